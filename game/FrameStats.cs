@@ -1,0 +1,76 @@
+using System.Diagnostics;
+
+namespace Rollway;
+
+/// <summary>
+/// Frame times and allocations of a run, measured without allocating: frame times go to a fixed ring of
+/// the most recent frames, allocations are counted from a chosen frame on.
+/// </summary>
+public sealed class FrameStats
+{
+    private readonly float[] frameMs = new float[36_000];
+    private long recorded;
+    private long lastTimestamp;
+    private long allocatedAtWindowStart;
+    private int gen0AtWindowStart;
+
+    public long Frames { get; private set; }
+
+    /// <summary>The frame from which allocations are counted.</summary>
+    public long WindowStartFrame { get; private set; } = -1;
+
+    public long WindowFrames => WindowStartFrame < 0 ? 0 : Frames - WindowStartFrame;
+
+    public long WindowAllocatedBytes { get; private set; }
+    public int WindowGen0Collections { get; private set; }
+
+    public void StartWindow()
+    {
+        WindowStartFrame = Frames;
+        allocatedAtWindowStart = GC.GetAllocatedBytesForCurrentThread();
+        gen0AtWindowStart = GC.CollectionCount(0);
+    }
+
+    /// <summary>Call after every frame.</summary>
+    public void FrameDone()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (lastTimestamp != 0)
+        {
+            frameMs[recorded % frameMs.Length] = (float)((now - lastTimestamp) * 1000.0 / Stopwatch.Frequency);
+            recorded++;
+        }
+        lastTimestamp = now;
+        Frames++;
+        if (WindowStartFrame >= 0)
+        {
+            WindowAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtWindowStart;
+            WindowGen0Collections = GC.CollectionCount(0) - gen0AtWindowStart;
+        }
+    }
+
+    public double AllocatedBytesPerFrame => WindowFrames == 0 ? 0 : WindowAllocatedBytes / (double)WindowFrames;
+
+    /// <summary>The frame time below which the given share of recorded frames fall, in milliseconds.</summary>
+    public double PercentileMs(double share)
+    {
+        int n = (int)Math.Min(recorded, frameMs.Length);
+        if (n == 0) return 0;
+        var sorted = frameMs.AsSpan(0, n).ToArray();
+        Array.Sort(sorted);
+        int index = Math.Clamp((int)Math.Ceiling(share * n) - 1, 0, n - 1);
+        return sorted[index];
+    }
+
+    public double MeanFps
+    {
+        get
+        {
+            int n = (int)Math.Min(recorded, frameMs.Length);
+            if (n == 0) return 0;
+            double total = 0;
+            for (int i = 0; i < n; i++) total += frameMs[i];
+            return total <= 0 ? 0 : n * 1000.0 / total;
+        }
+    }
+}

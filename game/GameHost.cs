@@ -1,0 +1,76 @@
+using Rollway.Assets;
+using Rollway.SceneSetup;
+using Rollway.Platform.Core;
+using Rollway.Platform.Storage;
+
+namespace Rollway;
+
+/// <summary>Starts the game on a backend and runs its frames until a limit, the window or the game ends it.</summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly LaunchOptions options;
+
+    private GameHost(LaunchOptions options, IPlatformBackend backend, EngineLog log, IKeyValueStore store, SoundBank? sounds)
+    {
+        this.options = options;
+        Backend = backend;
+        Log = log;
+        Store = store;
+        Scene = new Scene(backend, new SceneSettings { Store = store, Log = log, Seed = options.Seed });
+        Sounds = sounds ?? SoundBank.Create();
+        World = GameSceneBuilder.Build(Scene, Sounds);
+    }
+
+    public IPlatformBackend Backend { get; }
+    public EngineLog Log { get; }
+    public IKeyValueStore Store { get; }
+    public Scene Scene { get; }
+    public SoundBank Sounds { get; }
+    public RollwayScene World { get; }
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>Builds the game with its progress in the data folder of the options (or the default one).</summary>
+    public static GameHost Start(LaunchOptions options, IPlatformBackend backend, EngineLog? log = null)
+    {
+        log ??= new EngineLog();
+        var store = new FileKeyValueStore(options.DataDir ?? FileKeyValueStore.DefaultFolder(), log);
+        return new GameHost(options, backend, log, store, sounds: null);
+    }
+
+    /// <summary>Builds the game on a store the caller provides (tests and benchmarks).</summary>
+    public static GameHost Start(LaunchOptions options, IPlatformBackend backend, IKeyValueStore store, SoundBank? sounds = null, EngineLog? log = null)
+        => new(options, backend, log ?? new EngineLog(), store, sounds);
+
+    public bool Finished =>
+        (options.Frames is { } frames && Stats.Frames >= frames)
+        || (options.Seconds is { } seconds && Scene.Clock.Time >= seconds)
+        || Scene.App.QuitRequested
+        || Backend.CloseRequested;
+
+    /// <summary>One frame, with the measuring window opened when the second half of the run begins.</summary>
+    public void Frame()
+    {
+        if (Stats.WindowStartFrame < 0 && InSecondHalf()) Stats.StartWindow();
+        Scene.RunFrame();
+        Stats.FrameDone();
+    }
+
+    public void RunToEnd()
+    {
+        while (!Finished) Frame();
+    }
+
+    private bool InSecondHalf()
+    {
+        if (options.Frames is { } frames) return Stats.Frames >= frames / 2;
+        if (options.Seconds is { } seconds) return Scene.Clock.Time >= seconds / 2;
+        // Without a limit, count from the end of the first second.
+        return Stats.Frames >= 60;
+    }
+
+    public void Dispose()
+    {
+        Scene.Dispose();
+        Backend.Dispose();
+    }
+}

@@ -1,0 +1,69 @@
+using System.Text;
+using System.Text.Json;
+using Rollway.Flow;
+
+namespace Rollway;
+
+/// <summary>The JSON summary of a run, for tools and tests. Its keys stay as they are; new ones are added.</summary>
+public static class RunReport
+{
+    public static void Write(GameHost host, string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        File.WriteAllText(path, ToJson(host), new UTF8Encoding(false));
+    }
+
+    public static string ToJson(GameHost host)
+    {
+        var scene = host.Scene;
+        var stats = host.Stats;
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frames", stats.Frames);
+            w.WriteNumber("gameTime", Math.Round(scene.Clock.Time, 4));
+            w.WriteNumber("timeScale", scene.Clock.TimeScale);
+
+            w.WriteStartObject("events");
+            foreach (var e in Enum.GetValues<HubEvent>()) w.WriteNumber(e.ToString(), GameController.Raises[e]);
+            w.WriteEndObject();
+
+            var ball = host.World.Ball;
+            w.WriteStartObject("ball");
+            w.WriteString("state", ball.CurrentState.ToString());
+            w.WriteBoolean("active", ball.SceneObject.ActiveInHierarchy);
+            var p = ball.Transform.Position;
+            w.WriteStartArray("position");
+            w.WriteNumberValue(Math.Round(p.X, 4));
+            w.WriteNumberValue(Math.Round(p.Y, 4));
+            w.WriteNumberValue(Math.Round(p.Z, 4));
+            w.WriteEndArray();
+            w.WriteEndObject();
+
+            w.WriteStartObject("tags");
+            foreach (var tag in scene.Tags.OrderBy(t => t, StringComparer.Ordinal)) w.WriteNumber(tag, scene.CountActiveWithTag(tag));
+            w.WriteEndObject();
+
+            w.WriteStartObject("frameMs");
+            w.WriteNumber("median", Math.Round(stats.PercentileMs(0.5), 3));
+            w.WriteNumber("p99", Math.Round(stats.PercentileMs(0.99), 3));
+            w.WriteEndObject();
+            w.WriteNumber("fps", Math.Round(stats.MeanFps, 1));
+
+            w.WriteNumber("allocatedBytesPerFrame", Math.Round(stats.AllocatedBytesPerFrame, 2));
+            w.WriteNumber("gen0Collections", stats.WindowGen0Collections);
+            w.WriteNumber("measuredFrames", stats.WindowFrames);
+
+            w.WriteStartArray("log");
+            foreach (var line in scene.Log.Lines) w.WriteStringValue(line);
+            w.WriteEndArray();
+            w.WriteStartArray("exceptions");
+            foreach (var e in scene.Exceptions) w.WriteStringValue(e);
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}

@@ -1,0 +1,130 @@
+using System.Globalization;
+using Rollway.Platform.Core;
+using Rollway.Platform.Storage;
+
+namespace Rollway.Flow;
+
+/// <summary>
+/// Everything the game keeps between launches: best score, pickup currency, unlocked and chosen ball
+/// colours, sound and music switches. It hears of changes only through the hub and writes each one to the
+/// store at once.
+/// </summary>
+public sealed class GameData
+{
+    public const int MaxBestScore = 999999;
+    public const int MaxPowerup = 99999;
+    public const int ColorCount = 6;
+
+    private static GameData? instance;
+
+    private readonly IKeyValueStore store;
+    private readonly EngineLog log;
+    private int currScore;
+    private int bestScore;
+    private int powerup;
+    private int soundOn;
+    private int musicOn;
+    private readonly Color[] ballColor;
+    private bool badSelectionLogged;
+
+    /// <summary>The single instance, made on first access from the scene's store; it lives until the process ends.</summary>
+    public static GameData Instance => instance ??= new GameData(Scene.Current.Store, Scene.Current.Log);
+
+    private GameData(IKeyValueStore store, EngineLog log)
+    {
+        this.store = store;
+        this.log = log;
+
+        GameController.OnSoundChange += OnSoundChange;
+        GameController.OnMusicChange += OnMusicChange;
+        GameController.OnBestScore += OnBestScore;
+        GameController.OnPowerupScore += OnPowerupScore;
+        GameController.OnBallColorUpgrade += OnBallColorUpgrade;
+        GameController.OnBallColorSelect += OnBallColorSelect;
+
+        ballColor =
+        [
+            Color.FromBytes(140, 0, 0),
+            Color.FromBytes(0, 140, 0),
+            Color.FromBytes(0, 90, 140),
+            Color.FromBytes(0, 140, 140),
+            Color.FromBytes(100, 100, 0),
+            Color.FromBytes(100, 100, 100),
+        ];
+
+        bestScore = store.GetInt("best_score", 0);
+        powerup = store.GetInt("powerup", 0);
+        store.SetInt(ColorKey(1), 1);
+        soundOn = store.GetInt("sound_on", 1);
+        musicOn = store.GetInt("music_on", 1);
+    }
+
+    public int GetBestScore() => bestScore;
+
+    public int GetCurrScore() => currScore;
+
+    public Color GetBallColor()
+    {
+        int selection = GetBallColorSelect();
+        if (selection is < 1 or > ColorCount)
+        {
+            // Only the shop writes the selection, always with one of its colours; anything else came from
+            // outside the game, so fall back to the first colour and say so once.
+            if (!badSelectionLogged)
+            {
+                badSelectionLogged = true;
+                log.Info("Ball colour " + selection.ToString(CultureInfo.InvariantCulture) + " does not exist; using colour 1");
+            }
+            selection = 1;
+        }
+        return ballColor[selection - 1];
+    }
+
+    public int GetBallColorUpgrade(int i) => store.GetInt(ColorKey(i), 0);
+
+    public int GetBallColorSelect() => store.GetInt("ball_select", 1);
+
+    public int GetPowerup() => powerup;
+
+    public bool GetSoundOn() => soundOn == 1;
+
+    public bool GetMusicOn() => musicOn == 1;
+
+    private void OnBestScore(int score)
+    {
+        currScore = score;
+        if (store.HasKey("best_score") && bestScore >= score) return;
+        int value = score < MaxBestScore ? score : MaxBestScore;
+        bestScore = value;
+        store.SetInt("best_score", value);
+    }
+
+    private void OnPowerupScore(int p)
+    {
+        // Summed in 64 bits so that no amount can wrap round past the cap.
+        long sum = (long)powerup + p;
+        powerup = sum < MaxPowerup ? (int)Math.Max(sum, int.MinValue) : MaxPowerup;
+        store.SetInt("powerup", powerup);
+    }
+
+    private void OnBallColorUpgrade(int i) => store.SetInt(ColorKey(i), 1);
+
+    private void OnBallColorSelect(int i) => store.SetInt("ball_select", i);
+
+    private void OnSoundChange(bool isOn)
+    {
+        soundOn = isOn ? 1 : 0;
+        store.SetInt("sound_on", soundOn);
+    }
+
+    private void OnMusicChange(bool isOn)
+    {
+        musicOn = isOn ? 1 : 0;
+        store.SetInt("music_on", musicOn);
+    }
+
+    private static string ColorKey(int i) => "ball_color" + i.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Forgets the instance, as a fresh process would. For tests.</summary>
+    internal static void ResetForTests() => instance = null;
+}

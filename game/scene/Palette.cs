@@ -1,0 +1,11 @@
+using Rollway.Platform.Core;
+
+namespace Rollway.SceneSetup;
+
+/// <summary>The colours of the scene that are not set by the game's components.</summary>
+internal static class Palette
+{
+    public static readonly Color Sky = Color.FromBytes(220, 220, 220);
+    public static readonly Color Track = Color.FromBytes(50, 50, 50);
+    public static readonly Color BallStart = Color.FromBytes(140, 0, 0);
+}

@@ -1,0 +1,14 @@
+using Rollway.Playfield;
+using Rollway.Platform.Core;
+
+namespace Rollway.SceneSetup;
+
+/// <summary>The objects of the built scene that tools, reports and tests look at.</summary>
+public sealed class RollwayScene
+{
+    public required Scene Scene { get; init; }
+    public required Ball Ball { get; init; }
+    public required SceneObject StartBlock { get; init; }
+    public required SceneObject Controllers { get; init; }
+    public required SceneObject CameraObject { get; init; }
+}

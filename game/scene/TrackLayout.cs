@@ -1,0 +1,18 @@
+namespace Rollway.SceneSetup;
+
+/// <summary>
+/// Where the track's surfaces lie. Tile positions step by 3 on a grid whose x is -1.5 plus a multiple of 3;
+/// each floor is offset by half a tile along +X so that the first tiles run centred under the ball at x = 0.
+/// </summary>
+public static class TrackLayout
+{
+    public const float TileSize = 3;
+
+    /// <summary>Height of the floor blocks below their top face, which lies at y = 0.</summary>
+    public const float FloorDepth = 3;
+
+    /// <summary>The start block runs from behind the ball up to the near edge of the first tile (z = 1.5).</summary>
+    public const float StartBlockLength = 6;
+
+    public const float StartBlockCentreZ = 1.5f - (StartBlockLength / 2);
+}

@@ -1,0 +1,8 @@
+namespace Rollway.Platform.App;
+
+public enum RuntimePlatform
+{
+    Other,
+    Android,
+    IOS,
+}

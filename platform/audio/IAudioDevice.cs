@@ -1,0 +1,32 @@
+namespace Rollway.Platform.Audio;
+
+/// <summary>
+/// The sound output of a backend. One-shots overlap freely; a voice plays one clip at a time, can loop,
+/// pause and stop. A device that did not open plays nothing and fails nothing.
+/// </summary>
+public interface IAudioDevice
+{
+    bool IsOpen { get; }
+
+    /// <summary>Sounds started since launch: one-shots and voice plays.</summary>
+    long SoundsStarted { get; }
+
+    void PlayOneShot(AudioClip clip, float volume);
+
+    int CreateVoice();
+
+    /// <summary>Plays from the start, or goes on from where a pause left the same clip.</summary>
+    void Play(int voice, AudioClip clip, bool loop, float volume);
+
+    void Pause(int voice);
+
+    /// <summary>Ends playback; the next play starts from the beginning.</summary>
+    void Stop(int voice);
+
+    bool IsPlaying(int voice);
+
+    void SetVolume(int voice, float volume);
+
+    /// <summary>Once a frame: keeps streams fed.</summary>
+    void Update();
+}

@@ -1,0 +1,26 @@
+namespace Rollway.Platform.Audio;
+
+/// <summary>The device when none could be opened: plays nothing, fails nothing, still counts what was asked.</summary>
+public sealed class SilentAudioDevice : IAudioDevice
+{
+    private int voices;
+
+    public bool IsOpen => false;
+    public long SoundsStarted { get; private set; }
+
+    public void PlayOneShot(AudioClip clip, float volume) => SoundsStarted++;
+
+    public int CreateVoice() => voices++;
+
+    public void Play(int voice, AudioClip clip, bool loop, float volume) => SoundsStarted++;
+
+    public void Pause(int voice) { }
+
+    public void Stop(int voice) { }
+
+    public bool IsPlaying(int voice) => false;
+
+    public void SetVolume(int voice, float volume) { }
+
+    public void Update() { }
+}

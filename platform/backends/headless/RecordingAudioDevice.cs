@@ -1,0 +1,128 @@
+using Rollway.Platform.Audio;
+
+namespace Rollway.Platform.Backends.Headless;
+
+public enum SoundEventKind
+{
+    OneShot,
+    Play,
+    Resume,
+    Pause,
+    Stop,
+}
+
+/// <summary>One thing the game asked of the speaker.</summary>
+public readonly record struct SoundEvent(double Time, SoundEventKind Kind, string Clip, int Voice);
+
+/// <summary>
+/// An audio device that plays nothing and records everything. Voices run on the backend's virtual clock,
+/// so a clip that is not looped stops sounding once its length has passed.
+/// </summary>
+public sealed class RecordingAudioDevice : IAudioDevice
+{
+    private readonly List<SoundEvent> events = [];
+    private readonly List<Voice> voices = [];
+    private readonly Func<double> now;
+
+    public RecordingAudioDevice(Func<double> now) => this.now = now;
+
+    public bool IsOpen => true;
+    public long SoundsStarted { get; private set; }
+    public IReadOnlyList<SoundEvent> Events => events;
+
+    public void Clear() => events.Clear();
+
+    public int Count(SoundEventKind kind, string clip)
+    {
+        int n = 0;
+        foreach (var e in events)
+        {
+            if (e.Kind == kind && e.Clip == clip) n++;
+        }
+        return n;
+    }
+
+    public void PlayOneShot(AudioClip clip, float volume)
+    {
+        SoundsStarted++;
+        events.Add(new SoundEvent(now(), SoundEventKind.OneShot, clip.Name, -1));
+    }
+
+    public int CreateVoice()
+    {
+        voices.Add(new Voice());
+        return voices.Count - 1;
+    }
+
+    public void Play(int voice, AudioClip clip, bool loop, float volume)
+    {
+        var v = voices[voice];
+        double t = now();
+        if (v.Paused && ReferenceEquals(v.Clip, clip))
+        {
+            v.Paused = false;
+            v.Playing = true;
+            v.StartedAt = t - v.PausedAt;
+            v.Loop = loop;
+            events.Add(new SoundEvent(t, SoundEventKind.Resume, clip.Name, voice));
+            return;
+        }
+        v.Clip = clip;
+        v.Loop = loop;
+        v.Playing = true;
+        v.Paused = false;
+        v.StartedAt = t;
+        SoundsStarted++;
+        events.Add(new SoundEvent(t, SoundEventKind.Play, clip.Name, voice));
+    }
+
+    public void Pause(int voice)
+    {
+        var v = voices[voice];
+        if (!IsPlaying(voice)) return;
+        v.Playing = false;
+        v.Paused = true;
+        v.PausedAt = now() - v.StartedAt;
+        events.Add(new SoundEvent(now(), SoundEventKind.Pause, v.Clip!.Name, voice));
+    }
+
+    public void Stop(int voice)
+    {
+        var v = voices[voice];
+        if (!v.Playing && !v.Paused) return;
+        bool sounding = IsPlaying(voice) || v.Paused;
+        v.Playing = false;
+        v.Paused = false;
+        if (sounding) events.Add(new SoundEvent(now(), SoundEventKind.Stop, v.Clip!.Name, voice));
+    }
+
+    public bool IsPlaying(int voice)
+    {
+        var v = voices[voice];
+        if (!v.Playing || v.Clip is null) return false;
+        return v.Loop || now() - v.StartedAt < v.Clip.Length;
+    }
+
+    /// <summary>Seconds into its clip where the voice plays now.</summary>
+    public double PlaybackPosition(int voice)
+    {
+        var v = voices[voice];
+        if (v.Clip is null) return 0;
+        double at = v.Paused ? v.PausedAt : now() - v.StartedAt;
+        return v.Loop ? at % v.Clip.Length : Math.Min(at, v.Clip.Length);
+    }
+
+    public void SetVolume(int voice, float volume) { }
+
+    public void Update() { }
+
+    private sealed class Voice
+    {
+        public AudioClip? Clip;
+        public bool Loop;
+        public bool Playing;
+        public bool Paused;
+        public double StartedAt;
+        public double PausedAt;
+    }
+}

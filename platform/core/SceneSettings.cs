@@ -1,0 +1,21 @@
+using Rollway.Platform.App;
+using Rollway.Platform.Storage;
+
+namespace Rollway.Platform.Core;
+
+/// <summary>What a scene is started with.</summary>
+public sealed class SceneSettings
+{
+    public IKeyValueStore Store { get; init; } = new MemoryKeyValueStore();
+
+    /// <summary>The log to write to; give one when something made before the scene (the store) logs too.</summary>
+    public EngineLog Log { get; init; } = new();
+
+    /// <summary>Seed of the scene's random numbers; null picks a new one at every launch.</summary>
+    public ulong? Seed { get; init; }
+
+    public RuntimePlatform Platform { get; init; } = RuntimePlatform.Other;
+
+    /// <summary>The language code; null reads it from the process culture.</summary>
+    public string? Language { get; init; }
+}

@@ -1,0 +1,235 @@
+using System.Diagnostics;
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Rollway.Platform.Core;
+
+namespace Rollway.Platform.Physics;
+
+/// <summary>
+/// The scene's physics on Jitter2: one body per collider, stepped on the main thread. Before each step the
+/// bodies take the poses that the game gave their transforms; after it, moving bodies give theirs back and
+/// triggers that began to overlap report it.
+/// </summary>
+public sealed class PhysicsWorld : IDisposable
+{
+    private readonly Scene scene;
+    private readonly World world;
+    private readonly List<Collider> enabled = new(128);
+    private readonly List<Collider?> byId = new(128);
+    private readonly ContactFilter filter;
+    private HashSet<long> overlapsNow = new(64);
+    private HashSet<long> overlapsBefore = new(64);
+    private long stepTicks;
+
+    internal PhysicsWorld(Scene scene)
+    {
+        this.scene = scene;
+        world = new World { SubstepCount = 1 };
+        world.Gravity = new JVector(0, -9.81f, 0);
+        filter = new ContactFilter(this);
+        world.NarrowPhaseFilter = filter;
+    }
+
+    public Vector3 Gravity
+    {
+        get => ToVector(world.Gravity);
+        set => world.Gravity = ToJVector(value);
+    }
+
+    public long StepCount { get; private set; }
+
+    /// <summary>Average cost of a physics step so far, in microseconds.</summary>
+    public double MicrosecondsPerStep => StepCount == 0 ? 0 : stepTicks * 1e6 / Stopwatch.Frequency / StepCount;
+
+    public void ResetTimings()
+    {
+        StepCount = 0;
+        stepTicks = 0;
+    }
+
+    public int EnabledColliderCount => enabled.Count;
+
+    internal void Enable(Collider c)
+    {
+        if (c.Enabled) return;
+        var t = c.Transform;
+        if (c.Body is null)
+        {
+            var body = world.CreateRigidBody();
+            body.Tag = c;
+            c.SyncedScale = t.LossyScale;
+            body.AddShape(c.CreateShape(c.SyncedScale), MassInertiaUpdateMode.Update);
+            var rb = c.SceneObject.GetComponent<RigidBody>();
+            if (rb is not null)
+            {
+                c.Attached = rb;
+                rb.Collider = c;
+                body.SetMassInertia(MathF.Max(rb.Mass, 1e-4f));
+            }
+            else
+            {
+                body.MotionType = MotionType.Static;
+            }
+            c.Body = body;
+            c.PhysicsId = byId.Count;
+            byId.Add(c);
+        }
+        var b = c.Body;
+        b.Friction = c.Friction;
+        b.Restitution = c.Restitution;
+        c.Enabled = true;
+        enabled.Add(c);
+        MoveBody(c, t.Position, t.Rotation);
+        if (c.Attached is { } attached)
+        {
+            b.MotionType = MotionType.Dynamic;
+            attached.ApplyTo(b);
+            b.SetActivationState(true);
+        }
+    }
+
+    internal void Disable(Collider c)
+    {
+        if (!c.Enabled) return;
+        c.Enabled = false;
+        enabled.Remove(c);
+        // Saved contacts would go on holding up whatever rested on it.
+        c.Body?.ClearContactCache();
+        if (c.IsDynamic) c.Body!.MotionType = MotionType.Static;
+        else if (!c.IsTrigger) WakeDynamicBodies();
+    }
+
+    /// <summary>Something may have rested on a collider that just went away.</summary>
+    private void WakeDynamicBodies()
+    {
+        for (int i = 0; i < enabled.Count; i++)
+        {
+            if (enabled[i].IsDynamic) enabled[i].Body!.SetActivationState(true);
+        }
+    }
+
+    internal void Remove(Collider c)
+    {
+        Disable(c);
+        if (c.Body is null) return;
+        world.Remove(c.Body);
+        c.Body = null;
+        if (c.PhysicsId >= 0) byId[c.PhysicsId] = null;
+    }
+
+    internal void Sleep(Jitter2.Dynamics.RigidBody body) => world.ForceSleepIsland(body.Island);
+
+    internal Collider? ColliderOf(RigidBodyShape shape) => shape.RigidBody.Tag as Collider;
+
+    internal void RecordOverlap(Collider trigger, Collider other)
+        => overlapsNow.Add(((long)trigger.PhysicsId << 32) | (uint)other.PhysicsId);
+
+    internal void Step(float dt)
+    {
+        PushTransforms();
+        long start = Stopwatch.GetTimestamp();
+        world.Step(dt, multiThread: false);
+        stepTicks += Stopwatch.GetTimestamp() - start;
+        StepCount++;
+        PullTransforms();
+        ReportTriggers();
+    }
+
+    private void PushTransforms()
+    {
+        for (int i = 0; i < enabled.Count; i++)
+        {
+            var c = enabled[i];
+            var t = c.Transform;
+            var scale = t.LossyScale;
+            if (scale != c.SyncedScale)
+            {
+                c.SyncedScale = scale;
+                c.Body!.ClearShapes();
+                c.Body.AddShape(c.CreateShape(scale), MassInertiaUpdateMode.Update);
+                if (c.Attached is { } rb) c.Body.SetMassInertia(MathF.Max(rb.Mass, 1e-4f));
+            }
+            var position = t.Position;
+            var rotation = t.Rotation;
+            if (position != c.SyncedPosition || rotation != c.SyncedRotation) MoveBody(c, position, rotation);
+        }
+    }
+
+    private static void MoveBody(Collider c, Vector3 position, Quaternion rotation)
+    {
+        c.Body!.Position = ToJVector(position);
+        c.Body.Orientation = new JQuaternion(rotation.X, rotation.Y, rotation.Z, rotation.W);
+        c.SyncedPosition = position;
+        c.SyncedRotation = rotation;
+    }
+
+    private void PullTransforms()
+    {
+        for (int i = 0; i < enabled.Count; i++)
+        {
+            var c = enabled[i];
+            if (!c.IsDynamic) continue;
+            var body = c.Body!;
+            var t = c.Transform;
+            var o = body.Orientation;
+            t.Position = ToVector(body.Position);
+            t.Rotation = new Quaternion(o.X, o.Y, o.Z, o.W);
+            c.SyncedPosition = t.Position;
+            c.SyncedRotation = t.Rotation;
+        }
+    }
+
+    private void ReportTriggers()
+    {
+        foreach (long key in overlapsNow)
+        {
+            if (overlapsBefore.Contains(key)) continue;
+            var trigger = byId[(int)(key >> 32)];
+            var other = byId[(int)(key & 0xFFFFFFFF)];
+            if (trigger is null || other is null || !trigger.Enabled || !other.Enabled) continue;
+            Notify(trigger.SceneObject, other);
+            Notify(other.SceneObject, trigger);
+        }
+        (overlapsBefore, overlapsNow) = (overlapsNow, overlapsBefore);
+        overlapsNow.Clear();
+    }
+
+    private void Notify(SceneObject target, Collider other)
+    {
+        var list = target.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsEnabled) continue;
+            try
+            {
+                c.RunTriggerEntered(other);
+            }
+            catch (Exception e)
+            {
+                scene.Report(e, c.GetType().Name + " on " + target.Name);
+            }
+        }
+    }
+
+    internal static MotionAxes ToMotionAxes(RigidBodyConstraints frozen)
+    {
+        var allowed = MotionAxes.All;
+        if ((frozen & RigidBodyConstraints.FreezePositionX) != 0) allowed &= ~MotionAxes.LinearX;
+        if ((frozen & RigidBodyConstraints.FreezePositionY) != 0) allowed &= ~MotionAxes.LinearY;
+        if ((frozen & RigidBodyConstraints.FreezePositionZ) != 0) allowed &= ~MotionAxes.LinearZ;
+        if ((frozen & RigidBodyConstraints.FreezeRotationX) != 0) allowed &= ~MotionAxes.AngularX;
+        if ((frozen & RigidBodyConstraints.FreezeRotationY) != 0) allowed &= ~MotionAxes.AngularY;
+        if ((frozen & RigidBodyConstraints.FreezeRotationZ) != 0) allowed &= ~MotionAxes.AngularZ;
+        return allowed;
+    }
+
+    internal static Vector3 ToVector(JVector v) => new(v.X, v.Y, v.Z);
+
+    internal static JVector ToJVector(Vector3 v) => new(v.X, v.Y, v.Z);
+
+    public void Dispose() => world.Dispose();
+}

@@ -1,0 +1,28 @@
+using Rollway.Platform.Core;
+
+namespace Rollway.Platform.Render;
+
+/// <summary>Looks along its object's forward axis (+Z) with its up (+Y), and clears to a background colour.</summary>
+public sealed class Camera : Component
+{
+    public Color BackgroundColor { get; set; } = new(0.86f, 0.86f, 0.86f, 1);
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 40;
+
+    public float NearPlane { get; set; } = 0.3f;
+    public float FarPlane { get; set; } = 200;
+
+    protected override void OnActivated() => Scene.Rendering.cameras.Add(this);
+
+    protected override void OnDeactivated() => Scene.Rendering.cameras.Remove(this);
+
+    protected override void CopySettingsFrom(Component source, CloneMap map)
+    {
+        var s = (Camera)source;
+        BackgroundColor = s.BackgroundColor;
+        FieldOfView = s.FieldOfView;
+        NearPlane = s.NearPlane;
+        FarPlane = s.FarPlane;
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Rollway.Platform.Core;
+using Rollway.Platform.Physics;
+
+namespace Rollway.Platform.Tests;
+
+[Collection(SceneCollection.Name)]
+public sealed class PhysicsTests : IDisposable
+{
+    private readonly TestScene t = new();
+
+    public PhysicsTests() => Probe.Journal.Clear();
+
+    public void Dispose() => t.Dispose();
+
+    private (SceneObject Obj, RigidBody Body) Sphere(Vector3 at, float radius = 0.5f)
+    {
+        var obj = t.Scene.CreateObject("sphere");
+        obj.Transform.Position = at;
+        var body = obj.AddComponent<RigidBody>();
+        obj.AddComponent<SphereCollider>().Radius = radius;
+        return (obj, body);
+    }
+
+    private SceneObject Box(Vector3 at, Vector3 size, bool trigger = false)
+    {
+        var obj = t.Scene.CreateObject(trigger ? "trigger" : "box");
+        obj.Transform.Position = at;
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = trigger;
+        return obj;
+    }
+
+    /// <summary>A sphere without gravity flying along +X at constant speed; returns its x after each step.</summary>
+    private List<Vector3> Fly(RigidBody body, int steps, float speed)
+    {
+        var path = new List<Vector3>();
+        body.UseGravity = false;
+        body.Velocity = new Vector3(speed, 0, 0);
+        t.Backend.FrameSeconds = 0.02f;
+        for (int i = 0; i < steps; i++)
+        {
+            t.Frames(1);
+            path.Add(body.Transform.Position);
+        }
+        return path;
+    }
+
+    [Fact]
+    public void A_trigger_reports_each_pass_once_and_never_pushes()
+    {
+        var plain = Sphere(new Vector3(-3, 5, 0));
+        var plainPath = Fly(plain.Body, 60, 6);
+        t.Scene.DestroyImmediate(plain.Obj);
+
+        var ball = Sphere(new Vector3(-3, 5, 0));
+        var probe = ball.Obj.AddComponent<Probe>();
+        var trigger = Box(new Vector3(0, 5, 0), new Vector3(1, 1, 1), trigger: true);
+        var triggerProbe = trigger.AddComponent<Probe>();
+        var path = Fly(ball.Body, 60, 6);
+
+        Assert.Single(triggerProbe.Entered);
+        Assert.Same(ball.Obj, triggerProbe.Entered[0].SceneObject);
+        Assert.Single(probe.Entered);
+        Assert.Equal(plainPath, path);
+        Assert.Equal(new Vector3(6, 0, 0), ball.Body.Velocity);
+
+        // Back through it: a second pass, a second report.
+        ball.Body.Velocity = new Vector3(-6, 0, 0);
+        t.Frames(60);
+        Assert.Equal(2, triggerProbe.Entered.Count);
+    }
+
+    [Fact]
+    public void An_inactive_trigger_reports_nothing()
+    {
+        var ball = Sphere(new Vector3(-3, 5, 0));
+        var trigger = Box(new Vector3(0, 5, 0), Vector3.One, trigger: true);
+        var probe = trigger.AddComponent<Probe>();
+        trigger.SetActive(false);
+        Fly(ball.Body, 60, 6);
+        Assert.Empty(probe.Entered);
+    }
+
+    [Fact]
+    public void A_static_collider_follows_its_transform_and_stops_colliding_when_inactive()
+    {
+        var floor = Box(new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+        var first = Sphere(new Vector3(0, 1, 0));
+        var second = Sphere(new Vector3(10, 1, 0));
+        second.Body.Constraints = RigidBodyConstraints.FreezeAll;
+        t.Seconds(1);
+        Assert.InRange(first.Obj.Transform.Position.Y, 0.45f, 0.51f);
+
+        // The floor moves from under the first ball to under the second.
+        floor.Transform.Position = new Vector3(10, -0.5f, 0);
+        second.Body.Constraints = RigidBodyConstraints.None;
+        t.Seconds(1);
+        Assert.True(first.Obj.Transform.Position.Y < -2);
+        Assert.InRange(second.Obj.Transform.Position.Y, 0.45f, 0.51f);
+
+        floor.SetActive(false);
+        t.Seconds(1);
+        Assert.True(second.Obj.Transform.Position.Y < -2);
+    }
+
+    [Fact]
+    public void Frozen_axes_hold_and_a_sleeping_body_stays_until_its_velocity_is_set()
+    {
+        var ball = Sphere(new Vector3(0, 10, 0));
+        ball.Body.Constraints = RigidBodyConstraints.FreezeAll;
+        t.Seconds(1);
+        Assert.Equal(new Vector3(0, 10, 0), ball.Obj.Transform.Position);
+
+        ball.Body.Constraints = RigidBodyConstraints.FreezePositionY;
+        ball.Body.Velocity = new Vector3(1, 0, 0);
+        t.Seconds(1);
+        Assert.Equal(10, ball.Obj.Transform.Position.Y);
+        Assert.InRange(ball.Obj.Transform.Position.X, 0.95f, 1.05f);
+
+        ball.Body.Constraints = RigidBodyConstraints.None;
+        ball.Body.Sleep();
+        var at = ball.Obj.Transform.Position;
+        t.Seconds(1);
+        Assert.True(ball.Body.IsSleeping);
+        Assert.Equal(at, ball.Obj.Transform.Position);
+
+        ball.Body.Velocity = new Vector3(0, 1, 0);
+        t.Seconds(0.2);
+        Assert.False(ball.Body.IsSleeping);
+        Assert.NotEqual(at, ball.Obj.Transform.Position);
+    }
+
+    [Fact]
+    public void A_body_taken_out_while_inactive_comes_back_where_its_transform_stands()
+    {
+        var ball = Sphere(new Vector3(0, 10, 0));
+        t.Seconds(0.5);
+        ball.Obj.SetActive(false);
+        var hidden = ball.Obj.Transform.Position;
+        t.Seconds(0.5);
+        Assert.Equal(hidden, ball.Obj.Transform.Position);
+
+        ball.Obj.SetActive(true);
+        ball.Obj.Transform.Position = new Vector3(5, 20, 5);
+        ball.Body.Velocity = Vector3.Zero;
+        t.Frames(1);
+        Assert.InRange(ball.Obj.Transform.Position.Y, 19.9f, 20f);
+        Assert.Equal(5, ball.Obj.Transform.Position.X, 3);
+    }
+}

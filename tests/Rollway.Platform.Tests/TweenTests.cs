@@ -1,0 +1,181 @@
+using System.Numerics;
+using Rollway.Platform.Core;
+using Rollway.Platform.Render;
+using Rollway.Platform.Tweens;
+using Rollway.Platform.UI;
+
+namespace Rollway.Platform.Tests;
+
+[Collection(SceneCollection.Name)]
+public sealed class TweenTests : IDisposable
+{
+    private readonly TestScene t = new();
+
+    public void Dispose() => t.Dispose();
+
+    [Theory]
+    [InlineData(Ease.Linear, 0.5f, 0.5f)]
+    [InlineData(Ease.OutQuad, 0.5f, 0.75f)]
+    [InlineData(Ease.OutQuad, 1f, 1f)]
+    [InlineData(Ease.OutElastic, 0f, 0f)]
+    [InlineData(Ease.OutElastic, 1f, 1f)]
+    [InlineData(Ease.Shake, 0f, 0f)]
+    [InlineData(Ease.Shake, 0.25f, 1f)]
+    [InlineData(Ease.Shake, 0.75f, -1f)]
+    [InlineData(Ease.Shake, 1f, 0f)]
+    public void Easing_curves_pass_through_their_points(Ease ease, float t0, float expected)
+        => Assert.Equal(expected, Easing.Apply(ease, t0), 4);
+
+    [Fact]
+    public void Elastic_ease_out_overshoots_and_settles()
+    {
+        float peak = 0;
+        for (float x = 0; x <= 1; x += 0.01f) peak = MathF.Max(peak, Easing.Apply(Ease.OutElastic, x));
+        Assert.InRange(peak, 1.05f, 1.5f);
+    }
+
+    [Fact]
+    public void Every_kind_of_tween_reaches_its_target_and_then_runs_its_completion_once()
+    {
+        var obj = t.Scene.CreateObject("o");
+        var renderer = obj.AddComponent<MeshRenderer>();
+        var rect = obj.AddComponent<UiRect>();
+        int done = 0;
+        var tweens = t.Scene.Tweens;
+        var mover = t.Scene.CreateObject("mover");
+        tweens.Move(mover, new Vector3(1, 2, 3), 0.3f).OnComplete(() => done++);
+        tweens.Scale(obj, new Vector3(2, 3, 4), 0.3f).SetEase(Ease.OutElastic).OnComplete(() => done++);
+        tweens.AnchoredPosition(rect, new Vector2(0, 360), 0.4f).SetEase(Ease.OutQuad).OnComplete(() => done++);
+        tweens.Color(renderer, new Color(0, 1, 0, 1), 0.1f).OnComplete(() => done++);
+
+        t.Seconds(0.5);
+
+        Assert.Equal(4, done);
+        Assert.Equal(new Vector3(1, 2, 3), mover.Transform.Position);
+        Assert.Equal(new Vector3(2, 3, 4), obj.Transform.LocalScale);
+        Assert.Equal(new Vector2(0, 360), rect.AnchoredPosition);
+        Assert.Equal(new Color(0, 1, 0, 1), renderer.Color);
+        Assert.Equal(0, tweens.RunningCount);
+    }
+
+    [Fact]
+    public void A_height_tween_moves_only_y_and_leaves_x_and_z_to_others()
+    {
+        var obj = t.Scene.CreateObject("text");
+        obj.Transform.Position = new Vector3(0, 1, 0);
+        t.Scene.Tweens.MoveHeight(obj, 3, 0.8f).SetEase(Ease.OutElastic);
+        for (int i = 0; i < 60; i++)
+        {
+            obj.Transform.Position = new Vector3(i, obj.Transform.Position.Y, 2 * i);
+            t.Frames(1);
+        }
+        Assert.Equal(new Vector3(59, 3, 118), obj.Transform.Position);
+    }
+
+    [Fact]
+    public void A_ping_pong_alpha_loop_runs_back_and_forth_without_end_until_stopped()
+    {
+        var obj = t.Scene.CreateObject("button");
+        var renderer = obj.AddComponent<MeshRenderer>();
+        int done = 0;
+        var handle = t.Scene.Tweens.Alpha(renderer, 0.6f, 0.8f).SetEase(Ease.OutQuad).SetLoops(LoopMode.PingPong).OnComplete(() => done++);
+
+        t.Seconds(0.8);
+        Assert.Equal(0.6f, renderer.Color.A, 2);
+        t.Seconds(0.8);
+        Assert.Equal(1f, renderer.Color.A, 2);
+        t.Seconds(0.8 * 10);
+        Assert.True(handle.IsActive);
+
+        handle.Stop();
+        Assert.False(handle.IsActive);
+        t.Seconds(0.4);
+        Assert.Equal(0, done);
+    }
+
+    [Fact]
+    public void A_restarted_shake_about_a_local_axis_ends_exactly_where_it_began()
+    {
+        var obj = t.Scene.CreateObject("camera");
+        var start = Euler.ToQuaternion(30, 0, 0.01f);
+        obj.Transform.LocalRotation = start;
+        bool finished = false;
+        t.Scene.Tweens.RotateAroundLocalAxis(obj, Vector3.UnitX, 0.5f, 0.12f).SetEase(Ease.Shake)
+            .SetLoops(LoopMode.Restart, 4).OnComplete(() => finished = true);
+
+        float largest = 0;
+        for (int i = 0; i < 27; i++)
+        {
+            t.Frames(1);
+            float angle = 2 * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(start, obj.Transform.LocalRotation)), 0, 1)) * Euler.RadToDeg;
+            largest = MathF.Max(largest, angle);
+        }
+        Assert.False(finished);
+        t.Frames(4);
+
+        Assert.True(finished);
+        Assert.InRange(largest, 0.3f, 0.51f);
+        Assert.Equal(start, obj.Transform.LocalRotation);
+    }
+
+    [Fact]
+    public void Stopping_all_tweens_of_an_object_includes_those_of_its_renderer_and_skips_completions()
+    {
+        var obj = t.Scene.CreateObject("ball");
+        var renderer = obj.AddComponent<MeshRenderer>();
+        var other = t.Scene.CreateObject("other");
+        int done = 0;
+        t.Scene.Tweens.Color(renderer, Color.Black, 1).OnComplete(() => done++);
+        t.Scene.Tweens.Scale(obj, Vector3.Zero, 1).OnComplete(() => done++);
+        var kept = t.Scene.Tweens.Scale(other, Vector3.Zero, 1);
+
+        t.Scene.Tweens.StopAll(obj);
+        t.Seconds(1.2);
+
+        Assert.Equal(0, done);
+        Assert.Equal(Vector3.One, obj.Transform.LocalScale);
+        Assert.Equal(Vector3.Zero, other.Transform.LocalScale);
+        Assert.False(kept.IsActive);
+    }
+
+    [Fact]
+    public void Tweens_stand_still_at_time_scale_zero()
+    {
+        var obj = t.Scene.CreateObject("o");
+        t.Scene.Tweens.Move(obj, new Vector3(0, 10, 0), 1);
+        t.Seconds(0.5);
+        float y = obj.Transform.Position.Y;
+        t.Scene.Clock.TimeScale = 0;
+        t.Frames(100);
+        Assert.Equal(y, obj.Transform.Position.Y);
+    }
+
+    [Fact]
+    public void A_stale_handle_never_touches_the_tween_that_reuses_its_slot()
+    {
+        var obj = t.Scene.CreateObject("o");
+        var old = t.Scene.Tweens.Move(obj, Vector3.One, 0.05f);
+        t.Seconds(0.2);
+        var fresh = t.Scene.Tweens.Move(obj, new Vector3(5, 5, 5), 1);
+        old.Stop();
+        Assert.True(fresh.IsActive);
+    }
+
+    [Fact]
+    public void Starting_and_running_tweens_allocates_nothing_once_the_pool_has_grown()
+    {
+        var obj = t.Scene.CreateObject("o");
+        var renderer = obj.AddComponent<MeshRenderer>();
+        void Round()
+        {
+            t.Scene.Tweens.MoveHeight(obj, 2, 0.1f).SetEase(Ease.OutElastic);
+            t.Scene.Tweens.Color(renderer, Color.White, 0.1f);
+            t.Frames(10);
+        }
+        Round();
+        Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

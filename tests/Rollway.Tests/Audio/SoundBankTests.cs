@@ -1,0 +1,94 @@
+using Rollway.Assets;
+using Rollway.Platform.Audio;
+
+namespace Rollway.Tests.Audio;
+
+public sealed class SoundBankTests
+{
+    private const double FullScale = 32768;
+
+    // Rendering takes a moment, so every test shares one bank.
+    private static readonly Lazy<SoundBank> Bank = new(SoundBank.Create);
+
+    public static TheoryData<string, float, float, bool> Clips => new()
+    {
+        { "tap", 0.06f, 0.09f, false },
+        { "pickup", 0.3f, 0.45f, false },
+        { "explosion", 0.8f, 1.2f, false },
+        { "tick", 0.04f, 0.06f, false },
+        { "purchase", 0.5f, 0.7f, false },
+        { "music", 20f, 32f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void Each_clip_is_audible_below_clipping_and_free_of_clicks_at_its_ends(string name, float minSeconds, float maxSeconds, bool loops)
+    {
+        var clip = Assert.Single(Bank.Value.All, c => c.Name == name);
+        short[] s = clip.Samples;
+
+        Assert.Equal(Synth.SampleRate, clip.SampleRate);
+        Assert.InRange(clip.Length, minSeconds, maxSeconds);
+        Assert.True(Rms(s) > 0.03, $"{name} is nearly silent");
+        Assert.True(s.Max(x => Math.Abs((int)x)) <= 0.9 * FullScale, $"{name} peaks above 0.9 of full scale");
+        Assert.True(Math.Abs(Mean(s)) < 0.002, $"{name} has a DC offset");
+        Assert.True(Math.Abs(s[0]) < 0.002 * FullScale, $"{name} starts on a step");
+        if (loops)
+        {
+            int seam = s[^1] - s[0];
+            Assert.True(Math.Abs(seam) < 0.02 * FullScale, $"{name} jumps by {seam} where it loops");
+        }
+        else
+        {
+            // The whole last millisecond, not just the final sample, which a cut-off tone can cross zero on.
+            int tail = s[^(Synth.SampleRate / 1000)..].Max(x => Math.Abs((int)x));
+            Assert.True(tail < 0.005 * FullScale, $"{name} is still at {tail} when it stops");
+        }
+    }
+
+    [Fact]
+    public void The_music_is_a_whole_number_of_bars_and_no_bar_drops_out_or_dominates()
+    {
+        var music = Bank.Value.Music;
+        long samplesPerBarTimesBpm = 60L * music.SampleRate * SoundBank.MusicBeatsPerBar;
+        Assert.True(music.Length >= 20);
+        Assert.Equal(0, music.Samples.Length * (long)SoundBank.MusicBpm % samplesPerBarTimesBpm);
+        Assert.Equal(SoundBank.MusicBars, music.Samples.Length * (long)SoundBank.MusicBpm / samplesPerBarTimesBpm);
+
+        double overall = Rms(music.Samples);
+        Assert.InRange(overall, 0.1, 0.2);
+        int bar = music.Samples.Length / SoundBank.MusicBars;
+        for (int b = 0; b < SoundBank.MusicBars; b++)
+            Assert.InRange(Rms(music.Samples.AsSpan(b * bar, bar)), overall * 0.6, overall * 1.6);
+    }
+
+    [Fact]
+    public void Rendering_again_gives_the_same_samples()
+    {
+        var again = SoundBank.Create();
+        Assert.Equal(Bank.Value.All.Select(c => c.Name), again.All.Select(c => c.Name));
+        for (int i = 0; i < again.All.Count; i++)
+            Assert.True(Bank.Value.All[i].Samples.AsSpan().SequenceEqual(again.All[i].Samples), again.All[i].Name);
+    }
+
+    [Fact]
+    public void A_voice_mixed_past_the_end_of_a_loop_comes_back_in_at_its_start()
+    {
+        var loop = new float[10];
+        Synth.Mix(loop, [1f, 2f, 3f, 4f], 8, 0.5f, wrap: true);
+        Assert.Equal([1.5f, 2f, 0, 0, 0, 0, 0, 0, 0.5f, 1f], loop);
+
+        var once = new float[10];
+        Synth.Mix(once, [1f, 2f, 3f, 4f], 8, 0.5f);
+        Assert.Equal([0, 0, 0, 0, 0, 0, 0, 0, 0.5f, 1f], once);
+    }
+
+    private static double Rms(ReadOnlySpan<short> s)
+    {
+        double sum = 0;
+        foreach (short x in s) sum += (double)x * x;
+        return Math.Sqrt(sum / s.Length) / FullScale;
+    }
+
+    private static double Mean(short[] s) => s.Average(x => (double)x) / FullScale;
+}

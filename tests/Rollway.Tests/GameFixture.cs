@@ -1,0 +1,78 @@
+using Rollway.Assets;
+using Rollway.Flow;
+using Rollway.Playfield;
+using Rollway.Platform.Backends.Headless;
+using Rollway.Platform.Core;
+using Rollway.Platform.Storage;
+using Rollway.SceneSetup;
+
+namespace Rollway.Tests;
+
+/// <summary>
+/// The real game on the headless backend: the scene as the game builds it, a virtual clock at 60 frames per
+/// second, scripted taps and back presses, a store in memory. Every fixture starts from a fresh process's
+/// state.
+/// </summary>
+internal sealed class GameFixture : IDisposable
+{
+    private static readonly Lazy<SoundBank> Sounds = new(SoundBank.Create);
+
+    public GameFixture(ulong seed = 1, IKeyValueStore? store = null, bool start = true)
+    {
+        ResetProcessState();
+        Backend = new HeadlessBackend();
+        Store = store ?? new MemoryKeyValueStore();
+        Host = GameHost.Start(new LaunchOptions { Headless = true, Seed = seed }, Backend, Store, Sounds.Value);
+        if (start) Frames(1);
+    }
+
+    public HeadlessBackend Backend { get; }
+    public IKeyValueStore Store { get; }
+    public GameHost Host { get; }
+    public Scene Scene => Host.Scene;
+    public RollwayScene World => Host.World;
+    public Ball Ball => World.Ball;
+    public SoundBank Bank => Sounds.Value;
+    public RecordingAudioDevice Audio => Backend.Recorder;
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++) Host.Frame();
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> more of game time have passed.</summary>
+    public void Seconds(double seconds)
+    {
+        double end = Scene.Clock.Time + seconds - 1e-9;
+        for (int guard = 0; Scene.Clock.Time < end && guard < 10_000_000; guard++) Host.Frame();
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds, at most <paramref name="maxSeconds"/> of game time.</summary>
+    public bool RunUntil(Func<bool> done, double maxSeconds = 30)
+    {
+        double end = Scene.Clock.Time + maxSeconds;
+        while (!done())
+        {
+            if (Scene.Clock.Time >= end) return false;
+            Host.Frame();
+        }
+        return true;
+    }
+
+    /// <summary>A touch start, dispatched at the next frame.</summary>
+    public void Tap() => Backend.Tap();
+
+    public void Back() => Backend.PressBack();
+
+    public static void ResetProcessState()
+    {
+        GameController.ResetForTests();
+        GameData.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        ResetProcessState();
+    }
+}
