@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Rollway.Tests;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames -1", "--frames takes a whole number")]
+    [InlineData("--frames 0", "--frames takes a whole number")]
+    [InlineData("--frames 2.5", "--frames takes a whole number")]
+    [InlineData("--seconds 0", "--seconds takes a number")]
+    [InlineData("--seconds nan", "--seconds takes a number")]
+    [InlineData("--seed -4", "--seed takes a whole number")]
+    [InlineData("--data-dir --headless", "--data-dir needs a value")]
+    [InlineData("--fly", "unknown flag '--fly'")]
+    public void A_wrong_flag_or_value_is_one_clear_message(string line, string message)
+    {
+        Assert.False(CommandLine.TryParse(line.Split(' '), out _, out var error));
+        Assert.StartsWith(message, error, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', error);
+    }
+
+    [Fact]
+    public void Flags_and_values_are_read()
+    {
+        Assert.True(CommandLine.TryParse(["--headless", "--frames", "600", "--seconds", "2.5", "--seed", "42", "--data-dir", "d", "--report", "r.json"], out var o, out _));
+        Assert.Equal(new LaunchOptions { Headless = true, Frames = 600, Seconds = 2.5, Seed = 42, DataDir = "d", ReportPath = "r.json" }, o);
+    }
+
+    private static (int Code, string Out, string Err) RunGame(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rollway.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000), "the game ended in time");
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void A_headless_run_reports_one_home_announcement_and_the_ball_idle_at_its_start()
+    {
+        var dir = Directory.CreateTempSubdirectory("rollway-cli-");
+        try
+        {
+            var report = Path.Combine(dir.FullName, "r.json");
+            var (code, _, err) = RunGame("--headless", "--frames", "600", "--data-dir", dir.FullName, "--report", report);
+            Assert.True(code == 0, err);
+
+            using var json = JsonDocument.Parse(File.ReadAllText(report));
+            var root = json.RootElement;
+            Assert.Equal(600, root.GetProperty("frames").GetInt32());
+            Assert.Equal(1, root.GetProperty("events").GetProperty("OnGameHome").GetInt32());
+            Assert.Equal("IDLE", root.GetProperty("ball").GetProperty("state").GetString());
+            Assert.Equal([0.0, 1.0, 0.0], root.GetProperty("ball").GetProperty("position").EnumerateArray().Select(e => e.GetDouble()));
+            Assert.Equal(1, root.GetProperty("tags").GetProperty("Ball").GetInt32());
+            Assert.Equal(0, root.GetProperty("exceptions").GetArrayLength());
+            Assert.Equal(0, root.GetProperty("allocatedBytesPerFrame").GetDouble());
+            Assert.True(File.Exists(Path.Combine(dir.FullName, "progress.txt")));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("--frames", "-1")]
+    [InlineData("--nonsense")]
+    public void A_wrong_command_line_exits_with_code_two_and_one_line(params string[] args)
+    {
+        var (code, stdout, stderr) = RunGame(args);
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+}
