@@ -1,4 +1,5 @@
 using System.Globalization;
+using Rollway.Platform.App;
 
 namespace Rollway;
 
@@ -8,13 +9,22 @@ public static class CommandLine
     public const string Usage = """
         Usage: rollway [flags]
 
-          --headless          run without a window (a virtual clock, no drawing, no sound)
+          --window WxH        window size in pixels (default 540x960)
+          --fullscreen        fill the screen
+          --lang CODE         language of the texts, such as en or pt-br (default: the system's)
+          --data-dir DIR      keep progress in DIR instead of $XDG_DATA_HOME/rollway
+          --platform NAME     android, ios or other (default other): which store links to use
+          --seed N            the same track and pickups on every run with this seed
+          --start             start a run at once, as the start button does
           --frames N          quit after N frames
           --seconds S         quit after S seconds of game time
-          --data-dir DIR      keep progress in DIR instead of $XDG_DATA_HOME/rollway
-          --seed N            the same track and pickups on every run with this seed
+          --screenshot FILE   save the last frame to FILE (a .png) before quitting
+          --headless          run without a window (a virtual clock, no drawing, no sound)
           --report FILE       write a JSON summary of the run to FILE at exit
           --help              show this text
+
+        Developer flags:
+          --debug-marker      put a marker one tile along +X from the start
         """;
 
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
@@ -54,6 +64,42 @@ public static class CommandLine
                     if (!TakeValue(args, ref i, flag, out var dir, ref error)) return false;
                     options = options with { DataDir = dir };
                     break;
+                case "--window":
+                    if (!TakeValue(args, ref i, flag, out var size, ref error)) return false;
+                    if (!TryParseSize(size, out int w, out int h))
+                        return Fail(out error, "--window takes a size such as 540x960, each side 100 to 8192 pixels (got '" + size + "')");
+                    options = options with { WindowWidth = w, WindowHeight = h };
+                    break;
+                case "--fullscreen":
+                    options = options with { Fullscreen = true };
+                    break;
+                case "--lang":
+                    if (!TakeValue(args, ref i, flag, out var lang, ref error)) return false;
+                    if (!IsLanguageCode(lang)) return Fail(out error, "--lang takes a language code such as en or pt-br (got '" + lang + "')");
+                    options = options with { Language = lang.ToLowerInvariant() };
+                    break;
+                case "--platform":
+                    if (!TakeValue(args, ref i, flag, out var platform, ref error)) return false;
+                    RuntimePlatform? p = platform.ToLowerInvariant() switch
+                    {
+                        "android" => RuntimePlatform.Android,
+                        "ios" => RuntimePlatform.IOS,
+                        "other" => RuntimePlatform.Other,
+                        _ => null,
+                    };
+                    if (p is null) return Fail(out error, "--platform takes android, ios or other (got '" + platform + "')");
+                    options = options with { Platform = p.Value };
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(args, ref i, flag, out var shot, ref error)) return false;
+                    options = options with { ScreenshotPath = shot };
+                    break;
+                case "--start":
+                    options = options with { Start = true };
+                    break;
+                case "--debug-marker":
+                    options = options with { DebugMarker = true };
+                    break;
                 case "--report":
                     if (!TakeValue(args, ref i, flag, out var report, ref error)) return false;
                     options = options with { ReportPath = report };
@@ -61,6 +107,30 @@ public static class CommandLine
                 default:
                     return Fail(out error, "unknown flag '" + flag + "' (see --help)");
             }
+        }
+        if (options.Headless && options.ScreenshotPath is not null)
+            return Fail(out error, "--screenshot needs a window; leave out --headless");
+        return true;
+    }
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 100 and <= 8192 && height is >= 100 and <= 8192;
+    }
+
+    /// <summary>A language such as "en", "pt-br" or "zh-hans": letters, then up to two parts of letters or digits.</summary>
+    private static bool IsLanguageCode(string code)
+    {
+        var parts = code.Split('-');
+        if (parts.Length > 3 || parts[0].Length is < 2 or > 3 || !parts[0].All(char.IsAsciiLetter)) return false;
+        for (int i = 1; i < parts.Length; i++)
+        {
+            if (parts[i].Length is < 2 or > 8 || !parts[i].All(char.IsAsciiLetterOrDigit)) return false;
         }
         return true;
     }

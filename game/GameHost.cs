@@ -16,9 +16,16 @@ public sealed class GameHost : IDisposable
         Backend = backend;
         Log = log;
         Store = store;
-        Scene = new Scene(backend, new SceneSettings { Store = store, Log = log, Seed = options.Seed });
+        Scene = new Scene(backend, new SceneSettings
+        {
+            Store = store,
+            Log = log,
+            Seed = options.Seed,
+            Platform = options.Platform,
+            Language = options.Language,
+        });
         Sounds = sounds ?? SoundBank.Create();
-        World = GameSceneBuilder.Build(Scene, Sounds);
+        World = GameSceneBuilder.Build(Scene, Sounds, new SceneOptions { DebugMarker = options.DebugMarker });
     }
 
     public IPlatformBackend Backend { get; }
@@ -53,7 +60,15 @@ public sealed class GameHost : IDisposable
         if (Stats.WindowStartFrame < 0 && InSecondHalf()) Stats.StartWindow();
         Scene.RunFrame();
         Stats.FrameDone();
+        // The first frame announced home; --start presses the start button right after it.
+        if (options.Start && !startPressed)
+        {
+            startPressed = true;
+            Flow.GameController.GameStart();
+        }
     }
+
+    private bool startPressed;
 
     public void RunToEnd()
     {

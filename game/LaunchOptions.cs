@@ -1,3 +1,5 @@
+using Rollway.Platform.App;
+
 namespace Rollway;
 
 /// <summary>What the command line asked for.</summary>
@@ -9,5 +11,18 @@ public sealed record LaunchOptions
     public string? DataDir { get; init; }
     public ulong? Seed { get; init; }
     public string? ReportPath { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    public bool Fullscreen { get; init; }
+    public string? Language { get; init; }
+    public RuntimePlatform Platform { get; init; } = RuntimePlatform.Other;
+
+    /// <summary>Start a run at once after the home state, as the start button does.</summary>
+    public bool Start { get; init; }
+
+    /// <summary>A small marker one tile along +X from the start, to check which way the world is drawn.</summary>
+    public bool DebugMarker { get; init; }
+
     public bool Help { get; init; }
 }

@@ -1,6 +1,8 @@
 using Rollway;
 using Rollway.Platform.Backends.Headless;
+using Rollway.Platform.Backends.Raylib;
 using Rollway.Platform.Core;
+using Rollway.Platform.Storage;
 
 if (!CommandLine.TryParse(args, out var options, out var error))
 {
@@ -15,13 +17,34 @@ if (options.Help)
 
 var log = new EngineLog();
 log.LineWritten += line => Console.WriteLine("[rollway] " + line);
+var dataDir = options.DataDir ?? FileKeyValueStore.DefaultFolder();
 
-using var host = GameHost.Start(options, new HeadlessBackend(), log);
+IPlatformBackend backend;
+try
+{
+    backend = options.Headless
+        ? new HeadlessBackend()
+        : RaylibBackend.Open(new WindowOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            Fullscreen = options.Fullscreen,
+            ScreenshotFolder = dataDir,
+        }, log);
+}
+catch (DisplayUnavailableException e)
+{
+    Console.Error.WriteLine("rollway: " + e.Message);
+    return 2;
+}
+
+using var host = GameHost.Start(options with { DataDir = dataDir }, backend, log);
 Console.CancelKeyPress += (_, e) =>
 {
     e.Cancel = true;
     host.Scene.App.MainThread.Post(host.Scene.App.Quit);
 };
 host.RunToEnd();
+if (options.ScreenshotPath is { } shot && backend is RaylibBackend window) window.SaveScreenshot(host.Scene, shot);
 if (options.ReportPath is { } report) RunReport.Write(host, report);
 return 0;

@@ -56,6 +56,11 @@ public static class RunReport
             w.WriteNumber("gen0Collections", stats.WindowGen0Collections);
             w.WriteNumber("measuredFrames", stats.WindowFrames);
 
+            w.WriteStartObject("audio");
+            w.WriteBoolean("deviceOpened", host.Scene.Audio.IsOpen);
+            w.WriteNumber("soundsStarted", host.Scene.Audio.SoundsStarted);
+            w.WriteEndObject();
+
             w.WriteStartArray("log");
             foreach (var line in scene.Log.Lines) w.WriteStringValue(line);
             w.WriteEndArray();

@@ -18,8 +18,9 @@ public static class GameSceneBuilder
     /// <summary>The ball's model is a sphere of diameter 1 at scale 1.</summary>
     public const float BallScale = 1.35f;
 
-    public static RollwayScene Build(Scene scene, SoundBank sounds)
+    public static RollwayScene Build(Scene scene, SoundBank sounds, SceneOptions? options = null)
     {
+        options ??= new SceneOptions();
         scene.BeginLoading();
 
         var controllers = scene.CreateObject("Controllers");
@@ -31,6 +32,8 @@ public static class GameSceneBuilder
         var ball = BuildBall(scene, sounds);
         var startBlock = BuildStartBlock(scene);
         var camera = BuildCamera(scene);
+        BuildLight(scene);
+        if (options.DebugMarker) BuildMarker(scene);
 
         scene.EndLoading();
         return new RollwayScene
@@ -80,6 +83,27 @@ public static class GameSceneBuilder
         look.Mesh = PrimitiveMesh.Cube;
         look.Material.Color = Palette.Track;
         return obj;
+    }
+
+    private static void BuildLight(Scene scene)
+    {
+        var obj = scene.CreateObject("Light");
+        obj.Transform.Position = new Vector3(0, 2.6f, 0);
+        var light = obj.AddComponent<Light>();
+        light.Color = Color.White;
+        light.Intensity = 0.5f;
+        light.Range = 9;
+    }
+
+    /// <summary>A bright cube one tile along +X from the start: it must appear right of the ball.</summary>
+    private static void BuildMarker(Scene scene)
+    {
+        var obj = scene.CreateObject("Marker +X");
+        obj.Transform.Position = new Vector3(3, 0.5f, 0);
+        var look = obj.AddComponent<MeshRenderer>();
+        look.Mesh = PrimitiveMesh.Cube;
+        look.Material.Color = Palette.Marker;
+        look.Material.Unlit = true;
     }
 
     private static SceneObject BuildCamera(Scene scene)

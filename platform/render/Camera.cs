@@ -13,6 +13,12 @@ public sealed class Camera : Component
     public float NearPlane { get; set; } = 0.3f;
     public float FarPlane { get; set; } = 200;
 
+    /// <summary>Distance from the camera at which surfaces begin to fade into the background colour.</summary>
+    public float FogStart { get; set; } = 1000;
+
+    /// <summary>Distance at which they have faded into it completely.</summary>
+    public float FogEnd { get; set; } = 2000;
+
     protected override void OnActivated() => Scene.Rendering.cameras.Add(this);
 
     protected override void OnDeactivated() => Scene.Rendering.cameras.Remove(this);
@@ -24,5 +30,7 @@ public sealed class Camera : Component
         FieldOfView = s.FieldOfView;
         NearPlane = s.NearPlane;
         FarPlane = s.FarPlane;
+        FogStart = s.FogStart;
+        FogEnd = s.FogEnd;
     }
 }

@@ -26,7 +26,8 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
     public RecordingAudioDevice(Func<double> now) => this.now = now;
 
-    public bool IsOpen => true;
+    /// <summary>No real device: this one only listens.</summary>
+    public bool IsOpen => false;
     public long SoundsStarted { get; private set; }
     public IReadOnlyList<SoundEvent> Events => events;
 

@@ -1,0 +1,200 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Rollway.Platform.Audio;
+using RL = Raylib_cs.Raylib;
+
+namespace Rollway.Platform.Backends.Raylib;
+
+/// <summary>
+/// Sound through raylib. Each clip is uploaded once, on its first play. One-shots rotate over a few aliases
+/// of the clip, so the same sound can overlap itself; long clips on a voice are streamed, short ones play
+/// from memory and are started again when they loop.
+/// </summary>
+internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
+{
+    private const int AliasesPerClip = 4;
+    private const float StreamAbove = 4;
+
+    private readonly List<Voice> voices = [];
+    private readonly List<Uploaded> uploads = [];
+
+    public bool IsOpen => true;
+    public long SoundsStarted { get; private set; }
+
+    public void PlayOneShot(AudioClip clip, float volume)
+    {
+        var u = Upload(clip);
+        var alias = u.Aliases[u.Next];
+        u.Next = (u.Next + 1) % u.Aliases.Length;
+        RL.SetSoundVolume(alias, Math.Clamp(volume, 0, 1));
+        RL.PlaySound(alias);
+        SoundsStarted++;
+    }
+
+    public int CreateVoice()
+    {
+        voices.Add(new Voice());
+        return voices.Count - 1;
+    }
+
+    public void Play(int voice, AudioClip clip, bool loop, float volume)
+    {
+        var v = voices[voice];
+        var u = Upload(clip);
+        v.Loop = loop;
+        v.Volume = Math.Clamp(volume, 0, 1);
+        if (v.Paused && ReferenceEquals(v.Clip, u))
+        {
+            v.Paused = false;
+            v.Playing = true;
+            if (u.IsStream) RL.ResumeMusicStream(u.Music);
+            else RL.ResumeSound(u.Aliases[0]);
+            return;
+        }
+        if (v.Clip is not null && (v.Playing || v.Paused)) StopNow(v);
+        v.Clip = u;
+        v.Playing = true;
+        v.Paused = false;
+        if (u.IsStream)
+        {
+            var music = u.Music;
+            music.Looping = loop;
+            u.Music = music;
+            RL.SetMusicVolume(u.Music, v.Volume);
+            RL.PlayMusicStream(u.Music);
+        }
+        else
+        {
+            RL.SetSoundVolume(u.Aliases[0], v.Volume);
+            RL.PlaySound(u.Aliases[0]);
+        }
+        SoundsStarted++;
+    }
+
+    public void Pause(int voice)
+    {
+        var v = voices[voice];
+        if (!IsPlaying(voice)) return;
+        v.Playing = false;
+        v.Paused = true;
+        if (v.Clip!.IsStream) RL.PauseMusicStream(v.Clip.Music);
+        else RL.PauseSound(v.Clip.Aliases[0]);
+    }
+
+    public void Stop(int voice)
+    {
+        var v = voices[voice];
+        if (v.Clip is null) return;
+        StopNow(v);
+    }
+
+    private static void StopNow(Voice v)
+    {
+        v.Playing = false;
+        v.Paused = false;
+        if (v.Clip!.IsStream) RL.StopMusicStream(v.Clip.Music);
+        else RL.StopSound(v.Clip.Aliases[0]);
+    }
+
+    public bool IsPlaying(int voice)
+    {
+        var v = voices[voice];
+        if (!v.Playing || v.Clip is null) return false;
+        return v.Loop || (v.Clip.IsStream ? RL.IsMusicStreamPlaying(v.Clip.Music) : RL.IsSoundPlaying(v.Clip.Aliases[0]));
+    }
+
+    public void SetVolume(int voice, float volume)
+    {
+        var v = voices[voice];
+        v.Volume = Math.Clamp(volume, 0, 1);
+        if (v.Clip is null) return;
+        if (v.Clip.IsStream) RL.SetMusicVolume(v.Clip.Music, v.Volume);
+        else RL.SetSoundVolume(v.Clip.Aliases[0], v.Volume);
+    }
+
+    public void Update()
+    {
+        foreach (var v in voices)
+        {
+            if (!v.Playing || v.Clip is null) continue;
+            if (v.Clip.IsStream) RL.UpdateMusicStream(v.Clip.Music);
+            else if (v.Loop && !RL.IsSoundPlaying(v.Clip.Aliases[0])) RL.PlaySound(v.Clip.Aliases[0]);
+        }
+    }
+
+    private Uploaded Upload(AudioClip clip)
+    {
+        if (clip.DeviceData is Uploaded done) return done;
+        var u = new Uploaded();
+        if (clip.Length > StreamAbove)
+        {
+            // The stream decodes from this memory while it plays, so it stays put until the device closes.
+            var wav = clip.ToWav();
+            u.Memory = (byte*)NativeMemory.Alloc((nuint)wav.Length);
+            wav.CopyTo(new Span<byte>(u.Memory, wav.Length));
+            fixed (byte* ext = ".wav\0"u8)
+            {
+                u.Music = RL.LoadMusicStreamFromMemory((sbyte*)ext, u.Memory, wav.Length);
+            }
+            u.IsStream = true;
+        }
+        else
+        {
+            fixed (short* samples = clip.Samples)
+            {
+                var wave = new Wave
+                {
+                    SampleCount = (uint)clip.Samples.Length,
+                    SampleRate = (uint)clip.SampleRate,
+                    SampleSize = 16,
+                    Channels = 1,
+                    Data = samples,
+                };
+                var sound = RL.LoadSoundFromWave(wave);
+                u.Aliases = new Sound[AliasesPerClip];
+                u.Aliases[0] = sound;
+                for (int i = 1; i < AliasesPerClip; i++) u.Aliases[i] = RL.LoadSoundAlias(sound);
+            }
+        }
+        clip.DeviceData = u;
+        uploads.Add(u);
+        return u;
+    }
+
+    public void Dispose()
+    {
+        foreach (var u in uploads)
+        {
+            if (u.IsStream)
+            {
+                RL.UnloadMusicStream(u.Music);
+                NativeMemory.Free(u.Memory);
+            }
+            else
+            {
+                for (int i = 1; i < u.Aliases.Length; i++) RL.UnloadSoundAlias(u.Aliases[i]);
+                RL.UnloadSound(u.Aliases[0]);
+            }
+        }
+        uploads.Clear();
+        RL.CloseAudioDevice();
+    }
+
+    private sealed class Uploaded
+    {
+        public bool IsStream;
+        public Music Music;
+        public byte* Memory;
+        public Sound[] Aliases = [];
+        public int Next;
+    }
+
+    private sealed class Voice
+    {
+        public Uploaded? Clip;
+        public bool Loop;
+        public bool Playing;
+        public bool Paused;
+        public float Volume = 1;
+    }
+}

@@ -1,0 +1,216 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Rollway.Platform.Audio;
+using Rollway.Platform.Core;
+using Rollway.Platform.Input;
+using Gesture = Rollway.Platform.Input.Gesture;
+using RL = Raylib_cs.Raylib;
+
+namespace Rollway.Platform.Backends.Raylib;
+
+/// <summary>What the window is opened with.</summary>
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "Rollway";
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public bool Fullscreen { get; init; }
+    public bool Antialiasing { get; init; } = true;
+
+    /// <summary>Ignore the game's frame rate cap (for measuring the cost of a frame).</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Where F12 saves its pictures.</summary>
+    public string ScreenshotFolder { get; init; } = ".";
+}
+
+/// <summary>
+/// The real window: a resizable portrait window with anti-aliasing, drawn through raylib, with the
+/// mouse, touch and keyboard as input and raylib's audio device for sound.
+/// </summary>
+public sealed class RaylibBackend : IPlatformBackend
+{
+    private readonly WindowOptions options;
+    private readonly EngineLog log;
+    private readonly SceneRenderer renderer;
+    private readonly RaylibAudioDevice? audioDevice;
+    private readonly IAudioDevice audio;
+    private long lastFrame;
+    private int touchesHeld;
+    private string? screenshotPath;
+
+    private RaylibBackend(WindowOptions options, EngineLog log)
+    {
+        this.options = options;
+        this.log = log;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady()) throw new DisplayUnavailableException("the window could not be opened");
+        RL.SetWindowMinSize(180, 320);
+        if (options.Fullscreen)
+        {
+            int monitor = RL.GetCurrentMonitor();
+            RL.SetWindowSize(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+            RL.ToggleFullscreen();
+        }
+        // Escape is the game's back key, never a way out; the close button is.
+        RL.SetExitKey(KeyboardKey.Null);
+        renderer = new SceneRenderer();
+        if (!renderer.ShaderValid) log.Info("The lit shader did not compile; surfaces are drawn flat");
+        if (!renderer.FontLoaded) log.Info("No DejaVu Sans font found; texts use the built-in font");
+
+        RL.InitAudioDevice();
+        if (RL.IsAudioDeviceReady())
+        {
+            audioDevice = new RaylibAudioDevice();
+            audio = audioDevice;
+        }
+        else
+        {
+            log.Info("No audio device could be opened; the game runs silent");
+            audio = new SilentAudioDevice();
+        }
+        lastFrame = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Opens the window, or explains in one line why there is none.</summary>
+    public static RaylibBackend Open(WindowOptions options, EngineLog log)
+    {
+        if (!HasDisplay()) throw new DisplayUnavailableException("no display found (neither DISPLAY nor WAYLAND_DISPLAY is set); try --headless or xvfb-run");
+        return new RaylibBackend(options, log);
+    }
+
+    /// <summary>raylib crashes the process when it opens a window without a display, so ask first.</summary>
+    public static bool HasDisplay()
+        => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public string Name => "raylib";
+    public IAudioDevice Audio => audio;
+    public bool AudioDeviceOpened => audioDevice is not null;
+    public bool CloseRequested { get; private set; }
+    public int Width => RL.GetScreenWidth();
+    public int Height => RL.GetScreenHeight();
+
+    internal SceneRenderer Renderer => renderer;
+
+    public float BeginFrame(InputState input)
+    {
+        long now = Stopwatch.GetTimestamp();
+        float dt = (float)((now - lastFrame) / (double)Stopwatch.Frequency);
+        lastFrame = now;
+        if (RL.WindowShouldClose()) CloseRequested = true;
+        PollInput(input, now);
+        return dt;
+    }
+
+    private void PollInput(InputState input, long now)
+    {
+        double time = now / (double)Stopwatch.Frequency;
+        var mouse = RL.GetMousePosition();
+        bool pressed = RL.IsMouseButtonPressed(MouseButton.Left);
+        if (pressed) input.QueueTouch(new Gesture(mouse, TouchSource.Mouse, time));
+
+        int touches = RL.GetTouchPointCount();
+        for (int i = touchesHeld; i < touches; i++) input.QueueTouch(new Gesture(RL.GetTouchPosition(i), TouchSource.Touch, time, i));
+        touchesHeld = touches;
+
+        // The key queue holds every press since the last frame, even one too short for IsKeyPressed.
+        for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
+        {
+            switch ((KeyboardKey)key)
+            {
+                case KeyboardKey.Space:
+                    input.QueueTouch(new Gesture(mouse, TouchSource.Key, time));
+                    break;
+                case KeyboardKey.Escape:
+                    input.QueueBackKey();
+                    break;
+                case KeyboardKey.F12:
+                    screenshotPath ??= Path.Combine(options.ScreenshotFolder,
+                        "rollway-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png");
+                    break;
+            }
+        }
+        input.SetPointer(mouse, RL.IsMouseButtonDown(MouseButton.Left), pressed, RL.IsMouseButtonReleased(MouseButton.Left));
+    }
+
+    public void Render(Scene scene)
+    {
+        RL.BeginDrawing();
+        renderer.Draw(scene, RL.GetScreenWidth(), RL.GetScreenHeight());
+        if (screenshotPath is not null)
+        {
+            Capture(screenshotPath);
+            screenshotPath = null;
+        }
+        RL.EndDrawing();
+    }
+
+    /// <summary>Draws the scene as it stands once more and saves that picture to exactly <paramref name="path"/>.</summary>
+    public bool SaveScreenshot(Scene scene, string path)
+    {
+        RL.BeginDrawing();
+        renderer.Draw(scene, RL.GetScreenWidth(), RL.GetScreenHeight());
+        bool saved = Capture(path);
+        RL.EndDrawing();
+        return saved;
+    }
+
+    private bool Capture(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Info("Screenshot folder cannot be made: " + e.Message);
+            return false;
+        }
+        var image = RL.LoadImageFromScreen();
+        bool ok = RL.ExportImage(image, path);
+        RL.UnloadImage(image);
+        log.Info(ok ? "Screenshot saved: " + path : "Screenshot could not be saved: " + path);
+        return ok;
+    }
+
+    public void ApplyFrameSettings(int targetFrameRate, int vSyncCount)
+    {
+        RL.SetTargetFPS(options.Uncapped || targetFrameRate <= 0 ? 0 : targetFrameRate);
+        if (vSyncCount > 0 && !options.Uncapped) RL.SetWindowState(ConfigFlags.VSyncHint);
+        else RL.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    public void OpenUrl(Uri url)
+    {
+        try
+        {
+            // Handed to the desktop's opener as one argument, never through a shell.
+            var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            start.ArgumentList.Add(url.AbsoluteUri);
+            using var process = Process.Start(start);
+            log.Info("Opened link: " + url.AbsoluteUri);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            log.Info("Could not open link " + url.AbsoluteUri + ": " + e.Message);
+        }
+    }
+
+    public void Dispose()
+    {
+        renderer.Dispose();
+        audioDevice?.Dispose();
+        RL.CloseWindow();
+    }
+}
+
+/// <summary>No window can be shown: no display, or the window would not open.</summary>
+public sealed class DisplayUnavailableException(string message) : Exception(message);

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Raylib_cs;
+using Rollway.Platform.Render;
+using RL = Raylib_cs.Raylib;
+
+namespace Rollway.Platform.Backends.Raylib;
+
+/// <summary>
+/// Draws text glyph by glyph with a real font, so nothing is allocated per frame and every glyph advances
+/// by its own width.
+/// </summary>
+internal sealed class TextPainter : IDisposable
+{
+    private const int AtlasSize = 96;
+
+    private static readonly string[] FontFiles =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+    ];
+
+    private readonly Font font;
+
+    public TextPainter()
+    {
+        var codepoints = new int[95];
+        for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+        foreach (var file in FontFiles)
+        {
+            if (!File.Exists(file)) continue;
+            font = RL.LoadFontEx(file, AtlasSize, codepoints, codepoints.Length);
+            if (font.Texture.Id != 0 && font.Texture.Id != RL.GetFontDefault().Texture.Id)
+            {
+                RL.GenTextureMipmaps(ref font.Texture);
+                RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                FontLoaded = true;
+                return;
+            }
+        }
+        font = RL.GetFontDefault();
+    }
+
+    public bool FontLoaded { get; }
+
+    /// <summary>A 3D text: at its object's position, facing the camera, sized by its distance.</summary>
+    public void Draw(Text3D t, Camera3D cam, Render.Camera camera, int width, int height)
+    {
+        if (t.Text.Length == 0) return;
+        var position = t.Transform.Position;
+        float depth = Vector3.Dot(position - cam.Position, Vector3.Normalize(cam.Target - cam.Position));
+        if (depth <= camera.NearPlane) return;
+        var screen = RL.GetWorldToScreen(position, cam);
+        // The projection is mirrored for the left-handed world; raylib's own projection is not.
+        screen.X = width - screen.X;
+        float pixels = t.Height * height / (2 * depth * MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180));
+        float size = pixels / 0.72f;
+        var color = SceneRenderer.ToRaylib(t.Color);
+        float textWidth = Measure(t.Text, size);
+        var at = new Vector2(screen.X - (textWidth / 2), screen.Y - (size / 2));
+        var shadow = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.25f));
+        DrawLine(t.Text, at + new Vector2(size * 0.04f, size * 0.05f), size, shadow);
+        DrawLine(t.Text, at, size, color);
+    }
+
+    public float Measure(string text, float size)
+    {
+        float scale = size / font.BaseSize;
+        float w = 0;
+        foreach (var rune in text.EnumerateRunes()) w += Advance(rune.Value) * scale;
+        return w;
+    }
+
+    public void DrawLine(string text, Vector2 at, float size, Raylib_cs.Color color)
+    {
+        float scale = size / font.BaseSize;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            RL.DrawTextCodepoint(font, rune.Value, at, size, color);
+            at.X += Advance(rune.Value) * scale;
+        }
+    }
+
+    private unsafe float Advance(int codepoint)
+    {
+        int index = RL.GetGlyphIndex(font, codepoint);
+        var glyph = font.Glyphs[index];
+        return glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width;
+    }
+
+    public void Dispose()
+    {
+        if (FontLoaded) RL.UnloadFont(font);
+    }
+}

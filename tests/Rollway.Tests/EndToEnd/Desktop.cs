@@ -1,0 +1,94 @@
+using System.Diagnostics;
+
+namespace Rollway.Tests.EndToEnd;
+
+/// <summary>Input sent to the game's window from outside, as a user would, and sound recorded from the test sink.</summary>
+internal static class Desktop
+{
+    /// <summary>The id of the game's window once it is shown, found by its title.</summary>
+    public static string FindWindow(int pid, int seconds = 30)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            var (code, output) = Tool("xdotool", "search", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Rollway$");
+            var id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            if (code == 0 && id is not null) return id.Trim();
+            Thread.Sleep(100);
+        }
+        Assert.Fail("the game's window did not appear");
+        return "";
+    }
+
+    /// <summary>A left click in the middle of the window, the button held for a moment.</summary>
+    public static void Click(string window, int x = 270, int y = 480)
+    {
+        Run("xdotool", "mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Run("xdotool", "mousedown", "1");
+        Thread.Sleep(60);
+        Run("xdotool", "mouseup", "1");
+    }
+
+    public static void PressKey(string window, string key)
+    {
+        // Through the X test extension to the focused window, as a real keyboard would.
+        Run("xdotool", "windowfocus", "--sync", window);
+        Run("xdotool", "keydown", key);
+        Thread.Sleep(60);
+        Run("xdotool", "keyup", key);
+    }
+
+    /// <summary>The name of the null sink ./test records from, or null when there is none.</summary>
+    public static string? Sink => Environment.GetEnvironmentVariable("ROLLWAY_TEST_SINK");
+
+    /// <summary>Records the test sink while <paramref name="during"/> runs; returns the RMS level, 0..1.</summary>
+    public static double RecordRms(Action during)
+    {
+        Assert.True(Sink is not null && Environment.GetEnvironmentVariable("PULSE_SERVER") is not null,
+            "sound tests need the PulseAudio null sink that ./test starts");
+        var raw = Path.Combine(Path.GetTempPath(), "rollway-rec-" + Guid.NewGuid().ToString("N") + ".raw");
+        var start = new ProcessStartInfo("parec") { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-d", Sink + ".monitor", "--format=s16le", "--rate=44100", "--channels=1", "--latency-msec=20" }) start.ArgumentList.Add(a);
+        using var rec = Process.Start(start)!;
+        using (var file = File.Create(raw))
+        {
+            var copy = rec.StandardOutput.BaseStream.CopyToAsync(file);
+            try
+            {
+                during();
+            }
+            finally
+            {
+                rec.Kill();
+                rec.WaitForExit();
+                copy.Wait(5000);
+            }
+        }
+        var bytes = File.ReadAllBytes(raw);
+        File.Delete(raw);
+        double sum = 0;
+        int n = bytes.Length / 2;
+        for (int i = 0; i < n; i++)
+        {
+            double s = BitConverter.ToInt16(bytes, i * 2) / 32768.0;
+            sum += s * s;
+        }
+        return n == 0 ? 0 : Math.Sqrt(sum / n);
+    }
+
+    private static void Run(string tool, params string[] args)
+    {
+        var (code, output) = Tool(tool, args);
+        Assert.True(code == 0, tool + " " + string.Join(' ', args) + " failed: " + output);
+    }
+
+    private static (int Code, string Output) Tool(string tool, params string[] args)
+    {
+        var start = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, output);
+    }
+}

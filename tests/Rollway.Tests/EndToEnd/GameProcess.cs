@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+
+namespace Rollway.Tests.EndToEnd;
+
+/// <summary>
+/// The built game, started as a real process (never built again here), with its output collected. Window
+/// tests need the display and sound server that ./test provides.
+/// </summary>
+internal sealed class GameProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly StringBuilder stdout = new();
+    private readonly StringBuilder stderr = new();
+
+    private GameProcess(Process process)
+    {
+        this.process = process;
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Rollway.dll");
+
+    public static void RequireDisplay()
+    {
+        Assert.True(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "window tests need a display: run them through ./test, which starts Xvfb");
+    }
+
+    public static GameProcess Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(GameDll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        if (environment is not null)
+        {
+            foreach (var (key, value) in environment) start.Environment[key] = value;
+        }
+        return new GameProcess(Process.Start(start)!);
+    }
+
+    public int Id => process.Id;
+
+    public string Output
+    {
+        get
+        {
+            lock (stdout) return stdout.ToString();
+        }
+    }
+
+    public string Errors
+    {
+        get
+        {
+            lock (stderr) return stderr.ToString();
+        }
+    }
+
+    public int WaitForExit(int seconds = 60)
+    {
+        if (!process.WaitForExit(seconds * 1000))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not end within " + seconds + " s. Output: " + Output + Errors);
+        }
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    /// <summary>Runs the game to its end and returns the exit code and what it wrote.</summary>
+    public static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        using var game = Start(args);
+        int code = game.WaitForExit();
+        return (code, game.Output, game.Errors);
+    }
+
+    public static JsonElement ReadReport(string path)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        return doc.RootElement.Clone();
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.Dispose();
+    }
+}
