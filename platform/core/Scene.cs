@@ -473,8 +473,13 @@ public sealed class Scene : IDisposable
         return string.IsNullOrEmpty(name) ? "en" : name.ToLowerInvariant();
     }
 
+    /// <summary>Destroys every object (so every component lets go of what it subscribed to), then the physics.</summary>
     public void Dispose()
     {
+        for (int i = objects.Count - 1; i >= 0; i--)
+        {
+            if (i < objects.Count && objects[i].Parent is null) DestroyImmediate(objects[i]);
+        }
         Physics.Dispose();
         if (ReferenceEquals(current, this)) current = null;
     }

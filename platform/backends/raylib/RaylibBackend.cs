@@ -64,6 +64,7 @@ public sealed class RaylibBackend : IPlatformBackend
         if (!renderer.ShaderValid) log.Info("The lit shader did not compile; surfaces are drawn flat");
         if (!renderer.FontLoaded) log.Info("No DejaVu Sans font found; texts use the built-in font");
 
+        AlsaQuiet.Apply();
         RL.InitAudioDevice();
         if (RL.IsAudioDeviceReady())
         {

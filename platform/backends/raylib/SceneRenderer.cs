@@ -101,7 +101,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var t in registry.Texts) text.Draw(t, cam, camera, width, height);
     }
 
-    private static SceneLighting Lighting(RenderRegistry registry, Render.Camera camera)
+    internal static SceneLighting Lighting(RenderRegistry registry, Render.Camera camera)
     {
         var light = registry.MainLight;
         var l = new SceneLighting

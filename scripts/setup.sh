@@ -1,5 +1,6 @@
-# Sourced by ./play and ./test: installs the Debian packages the game (and its tests) need at run time.
-# As root they are installed when missing; otherwise the one apt-get line that is needed is printed.
+# Sourced by ./play, ./test and ./bench: the Debian packages the game (and its tests) need at run time,
+# the .NET SDK check, and a quiet build.
+# As root missing packages are installed; otherwise the one apt-get line that is needed is printed.
 
 runtime_packages=(xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1
   libxcursor1 libxi6 libicu72 libpulse0 libasound2 fonts-dejavu-core)
@@ -33,4 +34,13 @@ ensure_dotnet() {
     return 1
   fi
   export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
+}
+
+# quiet_build project: builds in Release and prints the compiler's output only when the build fails.
+quiet_build() {
+  local output
+  if ! output=$(dotnet build "$1" -c Release -nologo -v quiet 2>&1); then
+    echo "$output" >&2
+    return 1
+  fi
 }
