@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Rollway.Assets;
 using Rollway.SceneSetup;
 using Rollway.Platform.Core;
@@ -9,9 +11,11 @@ namespace Rollway;
 public sealed class GameHost : IDisposable
 {
     private readonly LaunchOptions options;
+    private readonly long building;
 
     private GameHost(LaunchOptions options, IPlatformBackend backend, EngineLog log, IKeyValueStore store, SoundBank? sounds)
     {
+        building = Stopwatch.GetTimestamp();
         this.options = options;
         Backend = backend;
         Log = log;
@@ -60,6 +64,7 @@ public sealed class GameHost : IDisposable
         if (Stats.WindowStartFrame < 0 && InSecondHalf()) Stats.StartWindow();
         Scene.RunFrame();
         Stats.FrameDone();
+        if (Stats.Frames == 1) Log.Info("First frame shown " + ((long)Stopwatch.GetElapsedTime(building).TotalMilliseconds).ToString(CultureInfo.InvariantCulture) + " ms after the game began to build");
         // The first frame announced home; --start presses the start button right after it.
         if (options.Start && !startPressed)
         {

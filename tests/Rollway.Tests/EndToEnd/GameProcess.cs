@@ -50,6 +50,17 @@ internal sealed class GameProcess : IDisposable
 
     public int Id => process.Id;
 
+    /// <summary>Waits until the game has drawn its first frame: from then on it reads input every frame.</summary>
+    public void WaitUntilRunning(int seconds = 30)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!Output.Contains("First frame shown", StringComparison.Ordinal))
+        {
+            Assert.True(DateTime.UtcNow < deadline && !process.HasExited, "the game did not start. Output: " + Output + Errors);
+            Thread.Sleep(20);
+        }
+    }
+
     public string Output
     {
         get

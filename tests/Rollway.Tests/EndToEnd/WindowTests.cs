@@ -49,7 +49,7 @@ public sealed class WindowTests : IDisposable
     {
         using var game = GameProcess.Start(["--seconds", "4", "--data-dir", dir.FullName, "--report", In("r.json")]);
         var window = Desktop.FindWindow(game.Id);
-        Thread.Sleep(500);
+        game.WaitUntilRunning();
         Desktop.Click(window);
         Thread.Sleep(300);
         Desktop.PressKey(window, "space");
