@@ -18,6 +18,7 @@ if (RaylibBackend.HasDisplay())
     // A second game in the same process starts from a fresh process's state.
     Rollway.Flow.GameController.ResetForTests();
     Rollway.Flow.GameData.ResetForTests();
+    Rollway.Playfield.ObjectPoolManager.ResetForTests();
     var log = new EngineLog();
     report["window"] = WindowBench.Run(() => GameHost.Start(new LaunchOptions { Seed = 1 },
         RaylibBackend.Open(new WindowOptions { Uncapped = true }, log), new MemoryKeyValueStore(), log: log));
@@ -28,9 +29,10 @@ File.WriteAllText(Path.Combine("out", "bench.json"), JsonSerializer.Serialize(re
 
 Console.WriteLine("Rollway bench");
 Console.WriteLine("-------------");
-Console.WriteLine(string.Format(c, "headless  frame             {0,9:F1} us  ({1} frames, ball rolling)", headless["usPerFrame"], headless["frames"]));
+Console.WriteLine(string.Format(c, "headless  frame             {0,9:F1} us  ({1} frames of autoplay: {2} tiles recycled, {3} pickups)",
+    headless["usPerFrame"], headless["frames"], headless["tilesRecycled"], headless["pickups"]));
 Console.WriteLine(string.Format(c, "headless  physics step      {0,9:F1} us", headless["physicsUsPerStep"]));
-Console.WriteLine(string.Format(c, "headless  allocated/frame   {0,9:F1} B   (gen0 collections {1})", headless["bytesPerFrame"], headless["gen0Collections"]));
+Console.WriteLine(string.Format(c, "headless  allocated/frame   {0,9:F1} B   (gen0 collections {1}, pooled objects added {2})", headless["bytesPerFrame"], headless["gen0Collections"], headless["poolGrowth"]));
 if (report.TryGetValue("window", out var w) && w is Dictionary<string, object> window)
 {
     Console.WriteLine(string.Format(c, "window    game frame        {0,9:F3} ms  (median, home scene, {1} objects drawn)", window["medianFrameMs"], window["drawnObjects"]));

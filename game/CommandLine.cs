@@ -16,6 +16,7 @@ public static class CommandLine
           --platform NAME     android, ios or other (default other): which store links to use
           --seed N            the same track and pickups on every run with this seed
           --start             start a run at once, as the start button does
+          --autoplay          a built-in player taps for you
           --frames N          quit after N frames
           --seconds S         quit after S seconds of game time
           --screenshot FILE   save the last frame to FILE (a .png) before quitting
@@ -96,6 +97,9 @@ public static class CommandLine
                     break;
                 case "--start":
                     options = options with { Start = true };
+                    break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
                     break;
                 case "--debug-marker":
                     options = options with { DebugMarker = true };

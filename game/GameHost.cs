@@ -29,7 +29,7 @@ public sealed class GameHost : IDisposable
             Language = options.Language,
         });
         Sounds = sounds ?? SoundBank.Create();
-        World = GameSceneBuilder.Build(Scene, Sounds, new SceneOptions { DebugMarker = options.DebugMarker });
+        World = GameSceneBuilder.Build(Scene, Sounds, new SceneOptions { DebugMarker = options.DebugMarker, Autoplay = options.Autoplay });
     }
 
     public IPlatformBackend Backend { get; }

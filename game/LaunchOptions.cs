@@ -21,6 +21,9 @@ public sealed record LaunchOptions
     /// <summary>Start a run at once after the home state, as the start button does.</summary>
     public bool Start { get; init; }
 
+    /// <summary>A built-in player taps for you.</summary>
+    public bool Autoplay { get; init; }
+
     /// <summary>A small marker one tile along +X from the start, to check which way the world is drawn.</summary>
     public bool DebugMarker { get; init; }
 

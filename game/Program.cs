@@ -23,7 +23,7 @@ IPlatformBackend backend;
 try
 {
     backend = options.Headless
-        ? new HeadlessBackend()
+        ? new HeadlessBackend { Recorder = { KeepEvents = false } }
         : RaylibBackend.Open(new WindowOptions
         {
             Width = options.WindowWidth,

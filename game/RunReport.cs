@@ -46,6 +46,35 @@ public static class RunReport
             foreach (var tag in scene.Tags.OrderBy(t => t, StringComparer.Ordinal)) w.WriteNumber(tag, scene.CountActiveWithTag(tag));
             w.WriteEndObject();
 
+            w.WriteStartObject("pools");
+            foreach (var (name, pool) in Playfield.ObjectPoolManager.Instance.objectsPool.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                w.WriteStartObject(name);
+                w.WriteNumber("created", pool.CreatedCount);
+                w.WriteNumber("available", pool.GetAvailableGameObjectsSize());
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+
+            var generator = host.World.Generator;
+            w.WriteStartObject("track");
+            w.WriteNumber("activeTiles", scene.CountActiveWithTag("LevelItem"));
+            w.WriteNumber("recycled", generator.Recycled);
+            var head = generator.Head;
+            w.WriteStartArray("head");
+            w.WriteNumberValue(Math.Round(head.X, 4));
+            w.WriteNumberValue(Math.Round(head.Y, 4));
+            w.WriteNumberValue(Math.Round(head.Z, 4));
+            w.WriteEndArray();
+            w.WriteEndObject();
+
+            w.WriteStartObject("runs");
+            w.WriteNumber("started", GameController.Raises[HubEvent.OnGameStart]);
+            w.WriteNumber("over", GameController.Raises[HubEvent.OnGameOver]);
+            w.WriteNumber("bestScore", GameData.Instance.GetBestScore());
+            w.WriteNumber("pickups", GameController.Raises[HubEvent.OnPowerup]);
+            w.WriteEndObject();
+
             w.WriteStartObject("frameMs");
             w.WriteNumber("median", Math.Round(stats.PercentileMs(0.5), 3));
             w.WriteNumber("p99", Math.Round(stats.PercentileMs(0.99), 3));

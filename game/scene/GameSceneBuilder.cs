@@ -30,16 +30,28 @@ public static class GameSceneBuilder
         // The ball comes before everything that measures from it: its home and start handlers put it back
         // at its start point, and the camera's handlers of the same events read that point.
         var ball = BuildBall(scene, sounds);
+        ball.explosion = Templates.Explosion(scene, sounds);
         var startBlock = BuildStartBlock(scene);
+
+        // The generator clones its 40 tiles when it is created; each tile looks for the ball then, so the
+        // ball (active from the start) comes first.
+        var track = scene.CreateObject("Track");
+        var generator = track.AddComponent<LevelGenerator>();
+        generator.levelItems = [Templates.Tile(scene)];
+        generator.effect = Templates.Burst(scene);
+        generator.text = Templates.FloatingText(scene);
+
         var camera = BuildCamera(scene);
         BuildLight(scene);
         if (options.DebugMarker) BuildMarker(scene);
+        if (options.Autoplay) scene.CreateObject("Autoplay").AddComponent<Autoplay.AutoPlayer>();
 
         scene.EndLoading();
         return new RollwayScene
         {
             Scene = scene,
             Ball = ball,
+            Generator = generator,
             StartBlock = startBlock,
             Controllers = controllers,
             CameraObject = camera,

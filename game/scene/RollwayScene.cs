@@ -8,6 +8,7 @@ public sealed class RollwayScene
 {
     public required Scene Scene { get; init; }
     public required Ball Ball { get; init; }
+    public required LevelGenerator Generator { get; init; }
     public required SceneObject StartBlock { get; init; }
     public required SceneObject Controllers { get; init; }
     public required SceneObject CameraObject { get; init; }

@@ -4,4 +4,7 @@ namespace Rollway.SceneSetup;
 public sealed record SceneOptions
 {
     public bool DebugMarker { get; init; }
+
+    /// <summary>A built-in player that taps for you.</summary>
+    public bool Autoplay { get; init; }
 }

@@ -8,6 +8,9 @@ public static class TrackLayout
 {
     public const float TileSize = 3;
 
+    /// <summary>From a tile's grid position to the middle of its floor.</summary>
+    public const float FloorOffsetX = 1.5f;
+
     /// <summary>Height of the floor blocks below their top face, which lies at y = 0.</summary>
     public const float FloorDepth = 3;
 

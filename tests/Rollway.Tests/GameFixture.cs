@@ -17,12 +17,12 @@ internal sealed class GameFixture : IDisposable
 {
     private static readonly Lazy<SoundBank> Sounds = new(SoundBank.Create);
 
-    public GameFixture(ulong seed = 1, IKeyValueStore? store = null, bool start = true)
+    public GameFixture(ulong seed = 1, IKeyValueStore? store = null, bool start = true, bool autoplay = false)
     {
         ResetProcessState();
         Backend = new HeadlessBackend();
         Store = store ?? new MemoryKeyValueStore();
-        Host = GameHost.Start(new LaunchOptions { Headless = true, Seed = seed }, Backend, Store, Sounds.Value);
+        Host = GameHost.Start(new LaunchOptions { Headless = true, Seed = seed, Autoplay = autoplay }, Backend, Store, Sounds.Value);
         if (start) Frames(1);
     }
 
@@ -68,6 +68,7 @@ internal sealed class GameFixture : IDisposable
     {
         GameController.ResetForTests();
         GameData.ResetForTests();
+        ObjectPoolManager.ResetForTests();
     }
 
     public void Dispose()

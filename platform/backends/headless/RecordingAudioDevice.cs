@@ -28,6 +28,9 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
     /// <summary>No real device: this one only listens.</summary>
     public bool IsOpen => false;
+
+    /// <summary>Keep each event in <see cref="Events"/>; off, only the counts are kept (for long runs that measure allocations).</summary>
+    public bool KeepEvents { get; set; } = true;
     public long SoundsStarted { get; private set; }
     public IReadOnlyList<SoundEvent> Events => events;
 
@@ -46,7 +49,12 @@ public sealed class RecordingAudioDevice : IAudioDevice
     public void PlayOneShot(AudioClip clip, float volume)
     {
         SoundsStarted++;
-        events.Add(new SoundEvent(now(), SoundEventKind.OneShot, clip.Name, -1));
+        Record(new SoundEvent(now(), SoundEventKind.OneShot, clip.Name, -1));
+    }
+
+    private void Record(SoundEvent e)
+    {
+        if (KeepEvents) events.Add(e);
     }
 
     public int CreateVoice()
@@ -65,7 +73,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
             v.Playing = true;
             v.StartedAt = t - v.PausedAt;
             v.Loop = loop;
-            events.Add(new SoundEvent(t, SoundEventKind.Resume, clip.Name, voice));
+            Record(new SoundEvent(t, SoundEventKind.Resume, clip.Name, voice));
             return;
         }
         v.Clip = clip;
@@ -74,7 +82,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
         v.Paused = false;
         v.StartedAt = t;
         SoundsStarted++;
-        events.Add(new SoundEvent(t, SoundEventKind.Play, clip.Name, voice));
+        Record(new SoundEvent(t, SoundEventKind.Play, clip.Name, voice));
     }
 
     public void Pause(int voice)
@@ -84,7 +92,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
         v.Playing = false;
         v.Paused = true;
         v.PausedAt = now() - v.StartedAt;
-        events.Add(new SoundEvent(now(), SoundEventKind.Pause, v.Clip!.Name, voice));
+        Record(new SoundEvent(now(), SoundEventKind.Pause, v.Clip!.Name, voice));
     }
 
     public void Stop(int voice)
@@ -94,7 +102,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
         bool sounding = IsPlaying(voice) || v.Paused;
         v.Playing = false;
         v.Paused = false;
-        if (sounding) events.Add(new SoundEvent(now(), SoundEventKind.Stop, v.Clip!.Name, voice));
+        if (sounding) Record(new SoundEvent(now(), SoundEventKind.Stop, v.Clip!.Name, voice));
     }
 
     public bool IsPlaying(int voice)
