@@ -69,8 +69,7 @@ internal static class WindowBench
     {
         RL.BeginDrawing();
         RL.ClearBackground(scene.Background);
-        RL.BeginMode3D(scene.Camera);
-        SceneRenderer.BeginLeftHanded();
+        scene.View.Begin();
         renderer.Shader.SetScene(scene.Lighting);
         var material = renderer.Material;
         foreach (var item in scene.Items)
@@ -79,8 +78,7 @@ internal static class WindowBench
             material.Maps[(int)MaterialMapIndex.Albedo].Color = item.Color;
             RL.DrawMesh(renderer.Meshes[item.Mesh], material, item.Matrix);
         }
-        SceneRenderer.EndLeftHanded();
-        RL.EndMode3D();
+        CameraView.End();
         RL.EndDrawing();
         // Read input as the game's frame does, so that both loops keep the window equally alive.
         RL.GetKeyPressed();
@@ -90,7 +88,7 @@ internal static class WindowBench
     private sealed class DrawList
     {
         public required Raylib_cs.Color Background { get; init; }
-        public required Camera3D Camera { get; init; }
+        public required CameraView View { get; init; }
         public required SceneLighting Lighting { get; init; }
         public required Item[] Items { get; init; }
 
@@ -100,6 +98,7 @@ internal static class WindowBench
             var items = new List<Item>();
             foreach (var r in scene.Rendering.Renderers)
             {
+                if (!r.Visible) continue;
                 var m = r.Material;
                 items.Add(new Item(r.Mesh, Matrix4x4.Transpose(MeshLibrary.LocalOffset(r.Mesh) * r.Transform.LocalToWorld),
                     SceneRenderer.ToRaylib(m.Color), m.Gloss, m.Unlit, m.Emission, r.Mesh == PrimitiveMesh.SoftDisc));
@@ -107,7 +106,7 @@ internal static class WindowBench
             return new DrawList
             {
                 Background = SceneRenderer.ToRaylib(camera.BackgroundColor),
-                Camera = SceneRenderer.ToCamera(camera),
+                View = new CameraView(camera, RL.GetScreenWidth(), RL.GetScreenHeight()),
                 Lighting = SceneRenderer.Lighting(scene.Rendering, camera),
                 Items = [.. items],
             };

@@ -88,6 +88,7 @@ public static class RunReport
             w.WriteStartObject("audio");
             w.WriteBoolean("deviceOpened", host.Scene.Audio.IsOpen);
             w.WriteNumber("soundsStarted", host.Scene.Audio.SoundsStarted);
+            w.WriteBoolean("musicPlaying", host.World.Music.IsSounding);
             w.WriteEndObject();
 
             w.WriteStartArray("log");

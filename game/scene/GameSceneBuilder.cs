@@ -6,6 +6,7 @@ using Rollway.Platform.Audio;
 using Rollway.Platform.Core;
 using Rollway.Platform.Physics;
 using Rollway.Platform.Render;
+using Rollway.Presentation;
 
 namespace Rollway.SceneSetup;
 
@@ -41,8 +42,10 @@ public static class GameSceneBuilder
         generator.effect = Templates.Burst(scene);
         generator.text = Templates.FloatingText(scene);
 
-        var camera = BuildCamera(scene);
-        BuildLight(scene);
+        var camera = BuildCamera(scene, ball.SceneObject);
+        BuildLight(scene, ball.SceneObject);
+        BuildShadow(scene, ball.SceneObject);
+        var music = BuildMusic(scene, sounds);
         if (options.DebugMarker) BuildMarker(scene);
         if (options.Autoplay) scene.CreateObject("Autoplay").AddComponent<Autoplay.AutoPlayer>();
 
@@ -55,6 +58,7 @@ public static class GameSceneBuilder
             StartBlock = startBlock,
             Controllers = controllers,
             CameraObject = camera,
+            Music = music,
         };
     }
 
@@ -89,7 +93,8 @@ public static class GameSceneBuilder
         var obj = scene.CreateObject("StartBlock");
         obj.Transform.Position = new Vector3(0, -TrackLayout.FloorDepth / 2, TrackLayout.StartBlockCentreZ);
         // A unit cube scaled to size: the collider and the mesh both follow the scale.
-        obj.Transform.LocalScale = new Vector3(TrackLayout.TileSize, TrackLayout.FloorDepth, TrackLayout.StartBlockLength);
+        obj.Transform.LocalScale = new Vector3(TrackLayout.TileSize + TrackLayout.FloorOverlap, TrackLayout.FloorDepth,
+            TrackLayout.StartBlockLength + TrackLayout.FloorOverlap);
         obj.AddComponent<BoxCollider>();
         var look = obj.AddComponent<MeshRenderer>();
         look.Mesh = PrimitiveMesh.Cube;
@@ -97,14 +102,41 @@ public static class GameSceneBuilder
         return obj;
     }
 
-    private static void BuildLight(Scene scene)
+    /// <summary>The scene's light, kept above the ball: a soft key light for depth and a point light on the ball's surroundings.</summary>
+    private static void BuildLight(Scene scene, SceneObject ball)
     {
         var obj = scene.CreateObject("Light");
         obj.Transform.Position = new Vector3(0, 2.6f, 0);
         var light = obj.AddComponent<Light>();
         light.Color = Color.White;
-        light.Intensity = 0.5f;
-        light.Range = 9;
+        light.Intensity = 0.55f;
+        light.Range = 7;
+        light.KeyIntensity = 0.6f;
+        light.Ambient = new Color(0.42f, 0.42f, 0.46f, 1);
+        obj.AddComponent<LightFollower>().target = ball;
+    }
+
+    /// <summary>A soft round shadow lying under the ball: a flat blob whose local X and Y span the ground.</summary>
+    private static void BuildShadow(Scene scene, SceneObject ball)
+    {
+        var obj = scene.CreateObject("Shadow");
+        obj.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        var look = obj.AddComponent<MeshRenderer>();
+        look.Mesh = PrimitiveMesh.SoftDisc;
+        look.Material.Color = new Color(0, 0, 0, 0.8f);
+        look.Material.Unlit = true;
+        obj.AddComponent<BallShadowFollower>().target = ball;
+        obj.AddComponent<HideWithBall>().ball = ball;
+    }
+
+    private static BgMusic BuildMusic(Scene scene, SoundBank sounds)
+    {
+        var obj = scene.CreateObject("Music");
+        var source = obj.AddComponent<AudioSource>();
+        source.Clip = sounds.Music;
+        source.Volume = 0.45f;
+        source.Loop = true;
+        return obj.AddComponent<BgMusic>();
     }
 
     /// <summary>A bright cube one tile along +X from the start: it must appear right of the ball.</summary>
@@ -118,13 +150,22 @@ public static class GameSceneBuilder
         look.Material.Unlit = true;
     }
 
-    private static SceneObject BuildCamera(Scene scene)
+    /// <summary>
+    /// The camera, created after the ball: its home and start handlers measure from the ball's start point,
+    /// which the ball's own handlers of the same events (subscribed earlier) have just restored.
+    /// </summary>
+    private static SceneObject BuildCamera(Scene scene, SceneObject ball)
     {
         var obj = scene.CreateObject("Camera");
         obj.Transform.Position = new Vector3(0, 8, -12.12f);
         obj.Transform.LocalEulerAngles = new Vector3(30, 0, 0.01f);
         var camera = obj.AddComponent<Camera>();
         camera.BackgroundColor = Palette.Sky;
+        camera.FieldOfView = Look.FieldOfView;
+        camera.LensShift = Look.LensShift;
+        camera.FogStart = Look.FogStart;
+        camera.FogEnd = Look.FogEnd;
+        obj.AddComponent<CameraFollower>().target = ball;
         return obj;
     }
 }

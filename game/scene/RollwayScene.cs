@@ -1,4 +1,5 @@
 using Rollway.Playfield;
+using Rollway.Presentation;
 using Rollway.Platform.Core;
 
 namespace Rollway.SceneSetup;
@@ -12,4 +13,5 @@ public sealed class RollwayScene
     public required SceneObject StartBlock { get; init; }
     public required SceneObject Controllers { get; init; }
     public required SceneObject CameraObject { get; init; }
+    public required BgMusic Music { get; init; }
 }

@@ -22,7 +22,7 @@ internal static class Templates
 
         var floor = scene.CreateObject("floor", root);
         floor.Transform.LocalPosition = new Vector3(TrackLayout.FloorOffsetX, -TrackLayout.FloorDepth / 2, 0);
-        floor.Transform.LocalScale = new Vector3(TrackLayout.TileSize, TrackLayout.FloorDepth, TrackLayout.TileSize);
+        floor.Transform.LocalScale = new Vector3(TrackLayout.TileSize + TrackLayout.FloorOverlap, TrackLayout.FloorDepth, TrackLayout.TileSize + TrackLayout.FloorOverlap);
         floor.AddComponent<BoxCollider>();
         var floorLook = floor.AddComponent<MeshRenderer>();
         floorLook.Mesh = PrimitiveMesh.Cube;
@@ -31,11 +31,11 @@ internal static class Templates
 
         var powerup = scene.CreateObject("powerup", root);
         powerup.Transform.LocalPosition = new Vector3(TrackLayout.FloorOffsetX, 0.75f, 0);
-        powerup.Transform.LocalScale = new Vector3(0.8f, 0.16f, 0.8f);
+        powerup.Transform.LocalScale = new Vector3(1, 0.2f, 1);
         var trigger = powerup.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
         // A generous reach: the ball runs into any pickup on its tile's middle line.
-        trigger.Radius = 0.75f;
+        trigger.Radius = 0.6f;
         var look = powerup.AddComponent<MeshRenderer>();
         look.Mesh = PrimitiveMesh.Cylinder;
         look.Material.Gloss = 0.9f;

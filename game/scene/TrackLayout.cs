@@ -11,6 +11,12 @@ public static class TrackLayout
     /// <summary>From a tile's grid position to the middle of its floor.</summary>
     public const float FloorOffsetX = 1.5f;
 
+    /// <summary>
+    /// Floors are this much wider than the grid step, so that neighbouring tops overlap by a hair: no crack
+    /// opens between them at any distance. Their tops are level and alike, so the overlap never shows.
+    /// </summary>
+    public const float FloorOverlap = 0.004f;
+
     /// <summary>Height of the floor blocks below their top face, which lies at y = 0.</summary>
     public const float FloorDepth = 3;
 

@@ -10,6 +10,12 @@ public sealed class Camera : Component
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 40;
 
+    /// <summary>
+    /// Slides the picture sideways (x) and up (y) by this share of half the screen, without turning the
+    /// camera: a lens shift that frames what the camera looks at.
+    /// </summary>
+    public System.Numerics.Vector2 LensShift { get; set; }
+
     public float NearPlane { get; set; } = 0.3f;
     public float FarPlane { get; set; } = 200;
 
@@ -28,6 +34,7 @@ public sealed class Camera : Component
         var s = (Camera)source;
         BackgroundColor = s.BackgroundColor;
         FieldOfView = s.FieldOfView;
+        LensShift = s.LensShift;
         NearPlane = s.NearPlane;
         FarPlane = s.FarPlane;
         FogStart = s.FogStart;

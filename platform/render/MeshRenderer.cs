@@ -10,6 +10,9 @@ public sealed class MeshRenderer : Component, IColorTarget
     /// <summary>This renderer's own material: changing it never changes another renderer.</summary>
     public Material Material { get; private set; } = new();
 
+    /// <summary>Drawn at all; a hidden renderer keeps its object active.</summary>
+    public bool Visible { get; set; } = true;
+
     public Color Color
     {
         get => Material.Color;
@@ -24,6 +27,7 @@ public sealed class MeshRenderer : Component, IColorTarget
     {
         var s = (MeshRenderer)source;
         Mesh = s.Mesh;
+        Visible = s.Visible;
         Material = s.Material.Copy();
     }
 }

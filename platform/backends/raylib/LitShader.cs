@@ -58,9 +58,10 @@ internal sealed class LitShader : IDisposable
             vec4 base = colDiffuse;
             if (softDisc > 0.5)
             {
+                // A dark core that fades out over the outer half of the radius.
                 float r = length(fragTexCoord - vec2(0.5)) * 2.0;
-                float a = 1.0 - smoothstep(0.15, 1.0, r);
-                finalColor = vec4(base.rgb, base.a * a * a);
+                float a = 1.0 - smoothstep(0.4, 1.0, r);
+                finalColor = vec4(base.rgb, base.a * a);
                 return;
             }
             vec3 color = base.rgb;
@@ -78,7 +79,8 @@ internal sealed class LitShader : IDisposable
                 float pointDiffuse = max(dot(n, pl), 0.0) * fall;
                 vec3 lit = ambient + keyColor * diffuse + pointColor * pointDiffuse;
                 float shininess = mix(8.0, 96.0, gloss);
-                float spec = pow(max(dot(n, normalize(l + v)), 0.0), shininess)
+                // One clear highlight from the light above the ball, a faint one from the key light.
+                float spec = 0.3 * pow(max(dot(n, normalize(l + v)), 0.0), shininess)
                            + pow(max(dot(n, normalize(pl + v)), 0.0), shininess) * fall;
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.25;
                 color = base.rgb * lit + vec3(spec * gloss * 0.9) + vec3(rim * gloss);

@@ -47,12 +47,13 @@ internal sealed class MeshLibrary : IDisposable
         uv[1] = new Vector2(1, 0);
         uv[2] = new Vector2(1, 1);
         uv[3] = new Vector2(0, 1);
+        // Wound so that the face is seen from the side its normal points to (-Z).
         idx[0] = 0;
-        idx[1] = 1;
-        idx[2] = 2;
+        idx[1] = 2;
+        idx[2] = 1;
         idx[3] = 0;
-        idx[4] = 2;
-        idx[5] = 3;
+        idx[4] = 3;
+        idx[5] = 2;
         RL.UploadMesh(ref mesh, false);
         return mesh;
     }

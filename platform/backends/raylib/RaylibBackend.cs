@@ -134,7 +134,7 @@ public sealed class RaylibBackend : IPlatformBackend
                     break;
                 case KeyboardKey.F12:
                     screenshotPath ??= Path.Combine(options.ScreenshotFolder,
-                        "rollway-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png");
+                        "rollway-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
                     break;
             }
         }
@@ -176,6 +176,8 @@ public sealed class RaylibBackend : IPlatformBackend
             return false;
         }
         var image = RL.LoadImageFromScreen();
+        // The frame's alpha says how see-through the last surface drawn was, not how the window looks.
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         bool ok = RL.ExportImage(image, path);
         RL.UnloadImage(image);
         log.Info(ok ? "Screenshot saved: " + path : "Screenshot could not be saved: " + path);

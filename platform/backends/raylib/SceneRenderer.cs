@@ -8,9 +8,8 @@ using RColor = Raylib_cs.Color;
 namespace Rollway.Platform.Backends.Raylib;
 
 /// <summary>
-/// Draws the scene's renderers, particle bursts and 3D texts with the lit shader. The game's world is
-/// left-handed; mirroring the projection along X turns it into raylib's right-handed one without touching
-/// a single position, so +X ends up on the right of the screen.
+/// Draws the scene's renderers (opaque ones first, then the see-through ones from far to near), particle
+/// bursts and 3D texts with the lit shader, through the camera's <see cref="CameraView"/>.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -34,37 +33,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public bool ShaderValid => shader.IsValid;
     public bool FontLoaded => text.FontLoaded;
 
-    public static Camera3D ToCamera(Render.Camera camera)
-    {
-        var t = camera.Transform;
-        var position = t.Position;
-        return new Camera3D
-        {
-            Position = position,
-            Target = position + t.Forward,
-            Up = t.Up,
-            FovY = camera.FieldOfView,
-            Projection = CameraProjection.Perspective,
-        };
-    }
-
-    /// <summary>Switches raylib to the game's left-handed world. Call right after BeginMode3D.</summary>
-    public static void BeginLeftHanded()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.Scalef(-1, 1, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        // Mirroring turns every triangle round, so the faces that point away are now the front ones.
-        Rlgl.SetCullFace(0);
-    }
-
-    public static void EndLeftHanded()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(1);
-    }
-
     public void Draw(Scene scene, int width, int height)
     {
         var registry = scene.Rendering;
@@ -75,15 +43,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         RL.ClearBackground(ToRaylib(camera.BackgroundColor));
-        var cam = ToCamera(camera);
-        RL.BeginMode3D(cam);
-        BeginLeftHanded();
+        var view = new CameraView(camera, width, height);
+        view.Begin();
 
         shader.SetScene(Lighting(registry, camera));
         transparentCount = 0;
-        var eye = cam.Position;
+        var eye = view.Camera.Position;
         foreach (var r in registry.Renderers)
         {
+            if (!r.Visible) continue;
             var m = r.Material;
             if (m.IsTransparent)
             {
@@ -95,10 +63,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawTransparent();
         DrawBursts(registry);
 
-        EndLeftHanded();
-        RL.EndMode3D();
+        CameraView.End();
 
-        foreach (var t in registry.Texts) text.Draw(t, cam, camera, width, height);
+        foreach (var t in registry.Texts) text.Draw(t, view, camera, height);
     }
 
     internal static SceneLighting Lighting(RenderRegistry registry, Render.Camera camera)
@@ -154,8 +121,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Array.Sort(transparent, 0, transparentCount, Order);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        // Thin see-through surfaces (a shadow, a flash) show from both sides.
+        Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < transparentCount; i++) DrawRenderer(transparent[i].Renderer);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Array.Clear(transparent, 0, transparentCount);
     }

@@ -44,15 +44,11 @@ internal sealed class TextPainter : IDisposable
     public bool FontLoaded { get; }
 
     /// <summary>A 3D text: at its object's position, facing the camera, sized by its distance.</summary>
-    public void Draw(Text3D t, Camera3D cam, Render.Camera camera, int width, int height)
+    internal void Draw(Text3D t, CameraView view, Render.Camera camera, int height)
     {
         if (t.Text.Length == 0) return;
-        var position = t.Transform.Position;
-        float depth = Vector3.Dot(position - cam.Position, Vector3.Normalize(cam.Target - cam.Position));
-        if (depth <= camera.NearPlane) return;
-        var screen = RL.GetWorldToScreen(position, cam);
-        // The projection is mirrored for the left-handed world; raylib's own projection is not.
-        screen.X = width - screen.X;
+        var (screen, depth) = view.WorldToScreen(t.Transform.Position);
+        if (depth <= camera.NearPlane || float.IsNaN(screen.X)) return;
         float pixels = t.Height * height / (2 * depth * MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180));
         float size = pixels / 0.72f;
         var color = SceneRenderer.ToRaylib(t.Color);

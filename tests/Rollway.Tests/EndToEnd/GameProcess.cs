@@ -89,10 +89,12 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>Runs the game to its end and returns the exit code and what it wrote.</summary>
-    public static (int Code, string Out, string Err) Run(params string[] args)
+    public static (int Code, string Out, string Err) Run(params string[] args) => RunFor(60, args);
+
+    public static (int Code, string Out, string Err) RunFor(int timeoutSeconds, params string[] args)
     {
         using var game = Start(args);
-        int code = game.WaitForExit();
+        int code = game.WaitForExit(timeoutSeconds);
         return (code, game.Output, game.Errors);
     }
 

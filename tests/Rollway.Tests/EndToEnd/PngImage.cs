@@ -100,6 +100,52 @@ internal sealed class PngImage
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 
+    /// <summary>The largest patch of touching pixels that match, with its bounds, inside the given area.</summary>
+    public Blob LargestBlob(Func<(int R, int G, int B), bool> match, int x0 = 0, int y0 = 0, int x1 = -1, int y1 = -1)
+    {
+        if (x1 < 0) x1 = Width;
+        if (y1 < 0) y1 = Height;
+        var seen = new bool[Width * Height];
+        var best = new Blob(0, 0, 0, 0, 0);
+        var queue = new Queue<(int X, int Y)>();
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                if (seen[(y * Width) + x] || !match(this[x, y])) continue;
+                var blob = new Blob(0, x, y, x, y);
+                seen[(y * Width) + x] = true;
+                queue.Enqueue((x, y));
+                while (queue.TryDequeue(out var p))
+                {
+                    blob = blob with
+                    {
+                        Count = blob.Count + 1,
+                        Left = Math.Min(blob.Left, p.X),
+                        Top = Math.Min(blob.Top, p.Y),
+                        Right = Math.Max(blob.Right, p.X),
+                        Bottom = Math.Max(blob.Bottom, p.Y),
+                    };
+                    foreach (var (nx, ny) in new[] { (p.X + 1, p.Y), (p.X - 1, p.Y), (p.X, p.Y + 1), (p.X, p.Y - 1) })
+                    {
+                        if (nx < x0 || ny < y0 || nx >= x1 || ny >= y1 || seen[(ny * Width) + nx] || !match(this[nx, ny])) continue;
+                        seen[(ny * Width) + nx] = true;
+                        queue.Enqueue((nx, ny));
+                    }
+                }
+                if (blob.Count > best.Count) best = blob;
+            }
+        }
+        return best;
+    }
+
+    public readonly record struct Blob(int Count, int Left, int Top, int Right, int Bottom)
+    {
+        public int X => (Left + Right) / 2;
+        public int Y => (Top + Bottom) / 2;
+        public int Radius => (Right - Left) / 2;
+    }
+
     /// <summary>The pixels that match, as a count and their centre.</summary>
     public (int Count, double X, double Y) Find(Func<(int R, int G, int B), bool> match, int x0 = 0, int y0 = 0, int x1 = -1, int y1 = -1)
     {

@@ -15,33 +15,81 @@ public sealed class WindowTests : IDisposable
     private static bool Near((int R, int G, int B) c, (int R, int G, int B) want, int tolerance)
         => Math.Abs(c.R - want.R) <= tolerance && Math.Abs(c.G - want.G) <= tolerance && Math.Abs(c.B - want.B) <= tolerance;
 
+    private static readonly (int, int, int) Sky = (220, 220, 220);
+
     private static bool Reddish((int R, int G, int B) c) => c.R > 70 && c.R > 2.5 * c.G && c.R > 2.5 * c.B;
 
-    [Fact]
-    public void The_home_screen_shows_the_sky_the_ball_above_its_start_block_and_plus_x_on_the_right()
+    /// <summary>The dark grey of the tiles, lit or in shade, but not yet faded into the sky.</summary>
+    private static bool IsTrack((int R, int G, int B) c) => c.R < 100 && Math.Abs(c.R - c.G) < 6 && Math.Abs(c.G - c.B) < 8;
+
+    /// <summary>The ball: the biggest patch of red on screen (its highlight included), never the small far pickups.</summary>
+    private static PngImage.Blob Ball(PngImage image)
     {
-        var (code, _, err) = GameProcess.Run("--seconds", "1.5", "--debug-marker", "--data-dir", dir.FullName,
-            "--screenshot", In("home.png"), "--report", In("r.json"));
+        var ball = image.LargestBlob(c => c.R > c.G + 40 && c.R > c.B + 40);
+        Assert.True(ball.Count > 1000, "the ball is drawn");
+        return ball;
+    }
+
+    /// <summary>A highlight from the light above shows on the ball, and right under it lies the shadow, darker than the tile beside it.</summary>
+    private static void AssertLitWithShadow(PngImage image, PngImage.Blob ball)
+    {
+        int brightest = 0;
+        for (int y = ball.Top; y <= ball.Y; y++)
+        {
+            for (int x = ball.Left; x <= ball.Right; x++) brightest = Math.Max(brightest, image[x, y].R + image[x, y].G);
+        }
+        Assert.True(brightest > 300, $"a highlight shows on the ball ({brightest})");
+
+        var shade = image[ball.X, ball.Bottom + 4];
+        var tile = image[ball.Left - ball.Radius, ball.Bottom];
+        Assert.True(IsTrack(tile), $"the tile beside the ball {tile}");
+        Assert.True(shade.R + 15 < tile.R, $"the shadow {shade} is darker than the tile {tile}");
+    }
+
+    [Fact]
+    public void The_home_screen_shows_the_sky_the_ball_above_its_start_block_with_its_shadow_and_plus_x_on_the_right()
+    {
+        var (code, _, err) = GameProcess.Run("--seconds", "1.5", "--seed", "4", "--debug-marker", "--data-dir", dir.FullName,
+            "--screenshot", In("home.png"));
         Assert.True(code == 0, err);
         var image = PngImage.Load(In("home.png"));
         Assert.Equal((540, 960), (image.Width, image.Height));
 
-        var sky = (220, 220, 220);
-        foreach (var (x, y) in new[] { (2, 2), (image.Width - 3, 2), (2, image.Height / 3), (image.Width - 3, image.Height / 3) })
-            Assert.True(Near(image[x, y], sky, 6), $"sky at ({x},{y}) is {image[x, y]}");
+        // The track runs off up and to the right; the other corners show the sky.
+        foreach (var (x, y) in new[] { (2, 2), (2, image.Height - 3), (image.Width - 3, image.Height - 3) })
+            Assert.True(Near(image[x, y], Sky, 6), $"sky at ({x},{y}) is {image[x, y]}");
 
-        var ball = image.Find(Reddish);
-        Assert.True(ball.Count > 2000, "the ball is drawn");
-        Assert.InRange(ball.X, image.Width * 0.4, image.Width * 0.6);
-        Assert.InRange(ball.Y, image.Height * 0.3, image.Height * 0.7);
+        var ball = Ball(image);
+        Assert.InRange(ball.X, image.Width * 0.35, image.Width * 0.65);
+        Assert.InRange(ball.Y, image.Height * 0.35, image.Height * 0.75);
+        AssertLitWithShadow(image, ball);
 
-        // Under the ball: the dark start block, in the colour of the track.
-        var block = image[(int)ball.X, (int)ball.Y + 120];
-        Assert.True(Math.Abs(block.R - block.G) < 8 && block.R is > 25 and < 110, $"start block colour {block}");
+        // Further below the ball: the dark start block, in the colour of the track.
+        var block = image[ball.X, ball.Bottom + 90];
+        Assert.True(IsTrack(block), $"start block colour {block}");
 
         var marker = image.Find(c => c.G > 200 && c.R < 60 && c.B < 60);
-        Assert.True(marker.Count > 200, "the +X marker is drawn");
+        Assert.True(marker.Count > 100, "the +X marker is drawn");
         Assert.True(marker.X > image.Width / 2.0, "+X appears on the right half");
+    }
+
+    [Fact]
+    public void Three_seconds_into_a_run_the_ball_rolls_lit_and_shadowed_with_the_track_running_up_and_to_the_right()
+    {
+        var (code, _, err) = GameProcess.Run("--start", "--autoplay", "--seed", "4", "--seconds", "3", "--data-dir", dir.FullName,
+            "--screenshot", In("run.png"), "--report", In("r.json"));
+        Assert.True(code == 0, err);
+        Assert.Equal("ROLL", GameProcess.ReadReport(In("r.json")).GetProperty("ball").GetProperty("state").GetString());
+        var image = PngImage.Load(In("run.png"));
+
+        var ball = Ball(image);
+        Assert.InRange(ball.X, image.Width * 0.1, image.Width * 0.65);
+        Assert.InRange(ball.Y, image.Height * 0.35, image.Height * 0.75);
+        AssertLitWithShadow(image, ball);
+
+        var ahead = image.Find(IsTrack, 0, 0, image.Width, ball.Top - 10);
+        Assert.True(ahead.Count > 2000, "track shows ahead of the ball");
+        Assert.True(ahead.X > ball.X, "the track ahead runs to the right");
     }
 
     [Fact]
@@ -62,6 +110,103 @@ public sealed class WindowTests : IDisposable
         // Escape is the back key: the window stayed open until the run's time was up.
         Assert.True(report.GetProperty("gameTime").GetDouble() >= 3.9);
         Assert.Equal(0, report.GetProperty("exceptions").GetArrayLength());
+    }
+
+    [Fact]
+    public void In_a_run_a_press_turns_the_ball_to_plus_x_which_moves_it_to_the_right_on_screen()
+    {
+        using var game = GameProcess.Start(["--start", "--seed", "1", "--seconds", "3", "--data-dir", dir.FullName, "--report", In("r.json")]);
+        var window = Desktop.FindWindow(game.Id);
+        game.WaitUntilRunning();
+        // F12 saves what the window shows into the data folder: once before the press, once just after.
+        Desktop.PressKey(window, "F12");
+        Desktop.PressKey(window, "space");
+        Thread.Sleep(120);
+        Desktop.PressKey(window, "F12");
+        Assert.Equal(0, game.WaitForExit());
+
+        var report = GameProcess.ReadReport(In("r.json"));
+        Assert.Equal(1, report.GetProperty("events").GetProperty("OnSimpleTap").GetInt32());
+        var shots = Directory.GetFiles(dir.FullName, "rollway-*.png").Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(2, shots.Length);
+        var before = PngImage.Load(shots[0]).Find(Reddish);
+        var after = PngImage.Load(shots[1]).Find(Reddish);
+        Assert.True(before.Count > 300 && after.Count > 300, "the ball is on screen in both pictures");
+        Assert.True(after.X > before.X + 20, $"the ball moved right on screen (from x = {before.X:F0} to {after.X:F0})");
+    }
+
+    [Fact]
+    public void With_a_sound_device_the_run_is_heard_and_the_report_says_the_device_opened()
+    {
+        double rms = 0;
+        rms = Desktop.RecordRms(() =>
+        {
+            using var game = GameProcess.Start(["--start", "--autoplay", "--seed", "2", "--seconds", "4", "--data-dir", dir.FullName, "--report", In("r.json")]);
+            Assert.Equal(0, game.WaitForExit());
+        });
+        var report = GameProcess.ReadReport(In("r.json"));
+        Assert.True(report.GetProperty("audio").GetProperty("deviceOpened").GetBoolean());
+        Assert.True(report.GetProperty("audio").GetProperty("soundsStarted").GetInt32() > 0);
+        Assert.True(rms > 0.003, $"sound came out of the sink (RMS {rms:F4})");
+    }
+
+    [Fact]
+    public void The_track_zig_zags_in_dark_tiles_over_the_light_sky_with_red_pickups_on_some_tiles()
+    {
+        var (code, _, err) = GameProcess.Run("--seconds", "1", "--seed", "4", "--data-dir", dir.FullName, "--screenshot", In("track.png"));
+        Assert.True(code == 0, err);
+        var image = PngImage.Load(In("track.png"));
+        Assert.True(image.Find(IsTrack).Count > image.Width * image.Height / 10, "tiles cover a good part of the picture");
+        Assert.True(image.Find(c => Near(c, Sky, 6)).Count > image.Width * image.Height / 4, "the sky shows around the track");
+        var ball = Ball(image);
+        var pickups = image.Find(Reddish, 0, 0, image.Width, ball.Top - 20);
+        Assert.True(pickups.Count > 30, "pickups show on tiles further up the track");
+    }
+
+    [Fact]
+    public void The_built_in_player_rolls_a_full_minute_in_the_window_without_leaving_the_track()
+    {
+        var (code, _, err) = GameProcess.RunFor(120, "--start", "--autoplay", "--seed", "11", "--seconds", "61", "--data-dir", dir.FullName, "--report", In("r.json"));
+        Assert.True(code == 0, err);
+        var report = GameProcess.ReadReport(In("r.json"));
+        Assert.Equal(0, report.GetProperty("events").GetProperty("OnGameOver").GetInt32());
+        Assert.Equal("ROLL", report.GetProperty("ball").GetProperty("state").GetString());
+        Assert.Equal(40, report.GetProperty("track").GetProperty("activeTiles").GetInt32());
+        Assert.True(report.GetProperty("track").GetProperty("recycled").GetInt32() > 200);
+        Assert.True(report.GetProperty("gameTime").GetDouble() >= 61);
+    }
+
+    /// <summary>A data folder whose progress has the sound effects off, so that only the music can be heard.</summary>
+    private void EffectsOff() => File.WriteAllText(In("progress.txt"), "rollway-progress 1\nsound_on=0\n");
+
+    [Fact]
+    public void Music_plays_while_a_run_lasts()
+    {
+        EffectsOff();
+        double rms = Desktop.RecordRms(() =>
+        {
+            using var game = GameProcess.Start(["--start", "--autoplay", "--seed", "2", "--seconds", "3", "--data-dir", dir.FullName, "--report", In("r.json")]);
+            Assert.Equal(0, game.WaitForExit());
+        });
+        var report = GameProcess.ReadReport(In("r.json"));
+        Assert.True(report.GetProperty("audio").GetProperty("musicPlaying").GetBoolean());
+        Assert.True(rms > 0.01, $"the music came out of the sink (RMS {rms:F4})");
+    }
+
+    [Fact]
+    public void The_music_stops_when_the_run_ends()
+    {
+        EffectsOff();
+        using var game = GameProcess.Start(["--start", "--seed", "2", "--seconds", "5", "--data-dir", dir.FullName, "--report", In("r.json")]);
+        game.WaitUntilRunning();
+        // Without the built-in player the ball leaves the track within two seconds.
+        Thread.Sleep(2500);
+        double rms = Desktop.RecordRms(() => Thread.Sleep(1500));
+        Assert.Equal(0, game.WaitForExit());
+        var report = GameProcess.ReadReport(In("r.json"));
+        Assert.Equal(1, report.GetProperty("events").GetProperty("OnGameOver").GetInt32());
+        Assert.False(report.GetProperty("audio").GetProperty("musicPlaying").GetBoolean());
+        Assert.True(rms < 0.002, $"nothing is heard after the run (RMS {rms:F4})");
     }
 
     [Fact]

@@ -79,7 +79,7 @@ public sealed class BallTests : IDisposable
         game.Frames(2);
         GameController.Powerup();
         Assert.False(Ball.IsForward);
-        Assert.Empty(game.Audio.Events);
+        Assert.DoesNotContain(game.Audio.Events, e => e.Kind == SoundEventKind.OneShot);
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public sealed class BallTests : IDisposable
         game.Frames(2);
         GameController.Powerup();
         Assert.False(bare.IsForward);
-        Assert.Empty(game.Audio.Events);
+        Assert.DoesNotContain(game.Audio.Events, e => e.Kind == SoundEventKind.OneShot);
     }
 
     [Fact]

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Rollway.Flow;
+using Rollway.Playfield;
+using Rollway.Platform.Core;
+using Rollway.Platform.Physics;
+using Rollway.Platform.Render;
+
+namespace Rollway.Tests.Presentation;
+
+[Collection(SceneCollection.Name)]
+public sealed class CameraTests : IDisposable
+{
+    private static readonly Vector3 HomePosition = new(0, 8, -12.12f);
+    private static readonly Quaternion HomeRotation = Euler.ToQuaternion(30, 0, 0.01f);
+
+    private readonly GameFixture game = new();
+
+    public void Dispose() => game.Dispose();
+
+    private Transform Cam => game.World.CameraObject.Transform;
+
+    /// <summary>Holds the ball still at <paramref name="at"/>, rolling state and all, so the camera has a fixed target.</summary>
+    private void PinBall(Vector3 at)
+    {
+        game.Ball.SceneObject.GetComponent<RigidBody>()!.Constraints = RigidBodyConstraints.FreezeAll;
+        game.Ball.Transform.Position = at;
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)
+        => Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+
+    private static float AngleBetween(Quaternion a, Quaternion b)
+        => 2 * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 0, 1)) * Euler.RadToDeg;
+
+    [Fact]
+    public void At_home_the_camera_stands_still_in_its_pose_whatever_the_ball_does()
+    {
+        AssertNear(HomePosition, Cam.Position);
+        Assert.True(AngleBetween(HomeRotation, Cam.Rotation) < 1e-3f);
+        game.Ball.Transform.Position = new Vector3(20, 5, 40);
+        game.Seconds(2);
+        AssertNear(HomePosition, Cam.Position);
+        Assert.True(AngleBetween(HomeRotation, Cam.Rotation) < 1e-3f);
+        Assert.Equal(Color.FromBytes(220, 220, 220), game.World.CameraObject.GetComponent<Camera>()!.BackgroundColor);
+    }
+
+    [Fact]
+    public void In_a_run_it_drifts_to_the_ball_plus_its_offsets_with_the_ground_plane_closing_faster_than_height()
+    {
+        GameController.GameStart();
+        var ball = new Vector3(6, 3, 9);
+        PinBall(ball);
+        var wanted = ball + new Vector3(3, 7, -12.12f);
+        var start = Cam.Position;
+        game.Seconds(0.5);
+
+        var left = wanted - Cam.Position;
+        var first = wanted - start;
+        float x = left.X / first.X, y = left.Y / first.Y, z = left.Z / first.Z;
+        Assert.InRange(x, 0.15f, 0.3f);
+        Assert.InRange(z, 0.15f, 0.3f);
+        Assert.InRange(y, 0.55f, 0.7f);
+
+        game.Seconds(20);
+        AssertNear(wanted, Cam.Position, 1e-3f);
+    }
+
+    [Fact]
+    public void A_frame_longer_than_a_third_of_a_second_takes_the_ground_plane_straight_to_its_target()
+    {
+        GameController.GameStart();
+        PinBall(new Vector3(6, 3, 9));
+        game.Backend.FrameSeconds = 0.5f;
+        game.Frames(1);
+        Assert.Equal(9, Cam.Position.X, 4);
+        Assert.Equal(9 - 12.12f, Cam.Position.Z, 4);
+        // Height closes at a third of the way per clamped frame of 1/3 s.
+        Assert.Equal(8 + (2 / 3f), Cam.Position.Y, 3);
+    }
+
+    [Fact]
+    public void The_sway_waits_more_than_a_second_then_starts_from_pitch_thirty_and_roll_nought()
+    {
+        GameController.GameStart();
+        PinBall(new Vector3(0, 1, 0));
+        var follower = game.World.CameraObject.GetComponent<Rollway.Presentation.CameraFollower>()!;
+        var before = Cam.Rotation;
+        while (!follower.Swaying)
+        {
+            game.Frames(1);
+            Assert.Equal(before, Cam.Rotation);
+        }
+        Assert.True(game.Scene.Clock.Time > 1);
+        game.Frames(1);
+        Assert.True(AngleBetween(Euler.ToQuaternion(30, 0, 0), Cam.Rotation) < 0.15f, "the sway sets in without a jump");
+
+        // Over a while it swings between pitch 26 and 34 and roll -2 and 2.
+        float pitchLow = 90, pitchHigh = 0, rollHigh = 0;
+        for (int i = 0; i < 60 * 10; i++)
+        {
+            game.Frames(1);
+            var e = Cam.EulerAngles;
+            pitchLow = MathF.Min(pitchLow, e.X);
+            pitchHigh = MathF.Max(pitchHigh, e.X);
+            rollHigh = MathF.Max(rollHigh, MathF.Abs(e.Z));
+        }
+        Assert.InRange(pitchLow, 25.9f, 26.3f);
+        Assert.InRange(pitchHigh, 33.7f, 34.1f);
+        Assert.InRange(rollHigh, 1.8f, 2.01f);
+    }
+
+    [Fact]
+    public void When_the_ball_falls_the_camera_goes_down_with_it_only_to_a_height_of_six_and_then_freezes()
+    {
+        GameController.GameStart();
+        game.Tap();
+        float lowest = float.MaxValue;
+        Vector3 frozen = default;
+        bool froze = false;
+        while (game.Ball.CurrentState == Ball.State.ROLL)
+        {
+            var before = Cam.Position;
+            game.Frames(1);
+            lowest = MathF.Min(lowest, Cam.Position.Y);
+            if (game.Ball.Transform.Position.Y < -2 && Cam.Position == before)
+            {
+                froze = true;
+                frozen = Cam.Position;
+            }
+        }
+        Assert.True(froze, "the camera stopped following the falling ball");
+        Assert.True(lowest > 6, $"the camera stayed above 6 (lowest {lowest})");
+        Assert.True(frozen.Y > 6);
+    }
+
+    [Fact]
+    public void At_game_over_it_shakes_about_its_right_axis_for_half_a_second_and_ends_where_it_began()
+    {
+        GameController.GameStart();
+        PinBall(new Vector3(0, 1, 0));
+        game.Seconds(0.5);
+        var position = Cam.Position;
+        var rotation = Cam.Rotation;
+
+        GameController.GameOver();
+        float largest = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            game.Frames(1);
+            largest = MathF.Max(largest, AngleBetween(rotation, Cam.Rotation));
+            AssertNear(position, Cam.Position, 1e-5f);
+        }
+        Assert.InRange(largest, 0.3f, 0.51f);
+        Assert.True(AngleBetween(rotation, Cam.Rotation) < 1e-3f);
+        Assert.False(game.Scene.Tweens.IsTweening(game.World.CameraObject));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_home_or_start_announcement_during_the_shake_stops_it_and_resets_the_pose(bool home)
+    {
+        GameController.GameStart();
+        game.Seconds(0.3);
+        game.World.CameraObject.GetComponent<Camera>()!.BackgroundColor = Color.Black;
+        GameController.GameOver();
+        game.Frames(3);
+        Assert.True(game.Scene.Tweens.IsTweening(game.World.CameraObject));
+
+        if (home) GameController.GameHome();
+        else GameController.GameStart();
+
+        Assert.False(game.Scene.Tweens.IsTweening(game.World.CameraObject));
+        AssertNear(HomePosition, Cam.Position);
+        Assert.True(AngleBetween(HomeRotation, Cam.Rotation) < 1e-3f);
+        Assert.Equal(Color.FromBytes(220, 220, 220), game.World.CameraObject.GetComponent<Camera>()!.BackgroundColor);
+    }
+}
