@@ -4,7 +4,6 @@ using Raylib_cs;
 using Rollway.Platform.Backends.Raylib;
 using Rollway.Platform.Core;
 using Rollway.Platform.Render;
-using Rollway.Platform.Storage;
 using RL = Raylib_cs.Raylib;
 
 namespace Rollway.Bench;
@@ -12,25 +11,37 @@ namespace Rollway.Bench;
 /// <summary>
 /// The cost of a frame in the window: the game against a bare raylib loop that draws the same meshes with
 /// the same shader and the same lights, in the same window and run, in alternating rounds so that the
-/// machine's noise falls on both alike.
+/// machine's noise falls on both alike. Allocations are counted over the game's frames.
 /// </summary>
 internal static class WindowBench
 {
+    /// <summary>Two minutes of play, undrawn and at full speed, so that the pools and physics caches have grown.</summary>
+    private const int WarmupFrames = 7200;
     private const int Rounds = 6;
     private const int FramesPerRound = 150;
 
-    public static Dictionary<string, object> Run(Func<GameHost> start, Action<GameHost>? prepare = null)
+    public static Dictionary<string, object> Run(GameHost host)
     {
-        using var host = start();
         var backend = (RaylibBackend)host.Backend;
+        // The first frame announces home (and starts the run when asked), then the warm-up plays on.
+        host.Frame();
+        backend.Drawing = false;
+        for (int i = 0; i < WarmupFrames; i++) host.Scene.Tick(1f / 60);
+        backend.Drawing = true;
         for (int i = 0; i < 60; i++) host.Frame();
-        prepare?.Invoke(host);
 
-        var game = new List<double>();
-        var bare = new List<double>();
+        var game = new List<double>(Rounds * FramesPerRound);
+        var bare = new List<double>(Rounds * FramesPerRound);
+        Action gameFrame = host.Frame;
+        long allocated = 0;
+        int gameFrames = 0;
         for (int round = 0; round < Rounds; round++)
         {
-            Measure(game, () => host.Frame());
+            backend.ResetFrameTimer();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Measure(game, gameFrame);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            gameFrames += FramesPerRound + 1;
             var scene = DrawList.Capture(host.Scene);
             Measure(bare, () => BareFrame(backend.Renderer, scene));
         }
@@ -41,6 +52,7 @@ internal static class WindowBench
             ["bareMedianFrameMs"] = Math.Round(bareMedian, 3),
             ["ratio"] = Math.Round(gameMedian / bareMedian, 3),
             ["rssMB"] = Math.Round(Environment.WorkingSet / (1024.0 * 1024.0), 1),
+            ["bytesPerFrame"] = Math.Round(allocated / (double)gameFrames, 2),
             ["drawnObjects"] = DrawList.Capture(host.Scene).Items.Length,
         };
     }
@@ -102,6 +114,17 @@ internal static class WindowBench
                 var m = r.Material;
                 items.Add(new Item(r.Mesh, Matrix4x4.Transpose(MeshLibrary.LocalOffset(r.Mesh) * r.Transform.LocalToWorld),
                     SceneRenderer.ToRaylib(m.Color), m.Gloss, m.Unlit, m.Emission, r.Mesh == PrimitiveMesh.SoftDisc));
+            }
+            foreach (var burst in scene.Rendering.Bursts)
+            {
+                if (!burst.IsPlaying) continue;
+                foreach (ref readonly var p in burst.Particles)
+                {
+                    if (!p.Alive) continue;
+                    var (world, color) = SceneRenderer.PieceLook(burst, p);
+                    items.Add(new Item(burst.Mesh, Matrix4x4.Transpose(world), SceneRenderer.ToRaylib(color),
+                        SceneRenderer.PieceGloss, false, SceneRenderer.PieceEmission, false));
+                }
             }
             return new DrawList
             {

@@ -88,9 +88,18 @@ public sealed class GameHost : IDisposable
         return Stats.Frames >= 60;
     }
 
+    /// <summary>
+    /// Builds the game on a backend that the caller keeps and closes itself, so that several games can be
+    /// played one after another in the same window (benchmarks).
+    /// </summary>
+    public static GameHost StartScene(LaunchOptions options, IPlatformBackend backend, IKeyValueStore store, EngineLog log)
+        => new(options, backend, log, store, sounds: null) { ownsBackend = false };
+
+    private bool ownsBackend = true;
+
     public void Dispose()
     {
         Scene.Dispose();
-        Backend.Dispose();
+        if (ownsBackend) Backend.Dispose();
     }
 }

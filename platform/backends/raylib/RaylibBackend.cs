@@ -100,6 +100,12 @@ public sealed class RaylibBackend : IPlatformBackend
 
     internal SceneRenderer Renderer => renderer;
 
+    /// <summary>Off, frames are not drawn (a benchmark warming the game up as fast as it can).</summary>
+    internal bool Drawing { get; set; } = true;
+
+    /// <summary>The next frame counts its time from now (after the window was used for something else).</summary>
+    internal void ResetFrameTimer() => lastFrame = Stopwatch.GetTimestamp();
+
     public float BeginFrame(InputState input)
     {
         long now = Stopwatch.GetTimestamp();
@@ -143,6 +149,7 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public void Render(Scene scene)
     {
+        if (!Drawing) return;
         RL.BeginDrawing();
         renderer.Draw(scene, RL.GetScreenWidth(), RL.GetScreenHeight());
         if (screenshotPath is not null)

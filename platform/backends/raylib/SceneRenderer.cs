@@ -19,7 +19,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Raylib_cs.Material material;
     private DrawItem[] transparent = new DrawItem[64];
     private int transparentCount;
-    private static readonly FarthestFirst Order = new();
 
     public SceneRenderer()
     {
@@ -49,7 +48,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shader.SetScene(Lighting(registry, camera));
         transparentCount = 0;
         var eye = view.Camera.Position;
-        foreach (var r in registry.Renderers)
+        // The registry's own lists: a foreach over an interface would allocate an enumerator every frame.
+        foreach (var r in registry.renderers)
         {
             if (!r.Visible) continue;
             var m = r.Material;
@@ -65,7 +65,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         CameraView.End();
 
-        foreach (var t in registry.Texts) text.Draw(t, view, camera, height);
+        foreach (var t in registry.texts) text.Draw(t, view, camera, height);
     }
 
     internal static SceneLighting Lighting(RenderRegistry registry, Render.Camera camera)
@@ -118,7 +118,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawTransparent()
     {
         if (transparentCount == 0) return;
-        Array.Sort(transparent, 0, transparentCount, Order);
+        SortFarthestFirst();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         // Thin see-through surfaces (a shadow, a flash) show from both sides.
@@ -130,22 +130,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Array.Clear(transparent, 0, transparentCount);
     }
 
+    /// <summary>An insertion sort: there are only a few see-through surfaces, and it allocates nothing.</summary>
+    private void SortFarthestFirst()
+    {
+        for (int i = 1; i < transparentCount; i++)
+        {
+            var item = transparent[i];
+            int j = i - 1;
+            while (j >= 0 && transparent[j].DistanceSquared < item.DistanceSquared)
+            {
+                transparent[j + 1] = transparent[j];
+                j--;
+            }
+            transparent[j + 1] = item;
+        }
+    }
+
+    /// <summary>The surface of every burst's pieces.</summary>
+    internal const float PieceGloss = 0.3f;
+    internal const float PieceEmission = 0.35f;
+
     private void DrawBursts(RenderRegistry registry)
     {
-        foreach (var burst in registry.Bursts)
+        foreach (var burst in registry.bursts)
         {
             if (!burst.IsPlaying) continue;
-            shader.SetSurface(0.3f, false, 0.35f, false);
+            shader.SetSurface(PieceGloss, false, PieceEmission, false);
             foreach (ref readonly var p in burst.Particles)
             {
                 if (!p.Alive) continue;
-                float k = p.Remaining;
-                float size = p.Scale * (0.35f + (0.65f * k));
-                var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position);
-                var c = burst.Color;
-                DrawMesh(burst.Mesh, world, c.WithAlpha(c.A * MathF.Min(1, k * 1.6f)));
+                var (world, color) = PieceLook(burst, p);
+                DrawMesh(burst.Mesh, world, color);
             }
         }
+    }
+
+    /// <summary>A piece shrinks to about a third and fades out over its life.</summary>
+    internal static (Matrix4x4 World, Core.Color Color) PieceLook(ParticleBurst burst, in ParticleBurst.Particle p)
+    {
+        float k = p.Remaining;
+        float size = p.Scale * (0.35f + (0.65f * k));
+        var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position);
+        var c = burst.Color;
+        return (world, c.WithAlpha(c.A * MathF.Min(1, k * 1.6f)));
     }
 
     public static RColor ToRaylib(Core.Color c) => new(
@@ -164,9 +191,4 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private readonly record struct DrawItem(MeshRenderer Renderer, float DistanceSquared);
-
-    private sealed class FarthestFirst : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
-    }
 }
