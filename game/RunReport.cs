@@ -34,12 +34,7 @@ public static class RunReport
             w.WriteStartObject("ball");
             w.WriteString("state", ball.CurrentState.ToString());
             w.WriteBoolean("active", ball.SceneObject.ActiveInHierarchy);
-            var p = ball.Transform.Position;
-            w.WriteStartArray("position");
-            w.WriteNumberValue(Math.Round(p.X, 4));
-            w.WriteNumberValue(Math.Round(p.Y, 4));
-            w.WriteNumberValue(Math.Round(p.Z, 4));
-            w.WriteEndArray();
+            WriteVector(w, "position", ball.Transform.Position);
             w.WriteEndObject();
 
             w.WriteStartObject("tags");
@@ -60,12 +55,7 @@ public static class RunReport
             w.WriteStartObject("track");
             w.WriteNumber("activeTiles", scene.CountActiveWithTag("LevelItem"));
             w.WriteNumber("recycled", generator.Recycled);
-            var head = generator.Head;
-            w.WriteStartArray("head");
-            w.WriteNumberValue(Math.Round(head.X, 4));
-            w.WriteNumberValue(Math.Round(head.Y, 4));
-            w.WriteNumberValue(Math.Round(head.Z, 4));
-            w.WriteEndArray();
+            WriteVector(w, "head", generator.Head);
             w.WriteEndObject();
 
             w.WriteStartObject("runs");
@@ -100,5 +90,14 @@ public static class RunReport
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private static void WriteVector(Utf8JsonWriter w, string name, System.Numerics.Vector3 v)
+    {
+        w.WriteStartArray(name);
+        w.WriteNumberValue(Math.Round(v.X, 4));
+        w.WriteNumberValue(Math.Round(v.Y, 4));
+        w.WriteNumberValue(Math.Round(v.Z, 4));
+        w.WriteEndArray();
     }
 }

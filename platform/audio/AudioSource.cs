@@ -44,6 +44,13 @@ public sealed class AudioSource : Component
 
     protected override void OnDeactivated() => Stop();
 
+    protected override void OnDestroyed()
+    {
+        if (voice < 0) return;
+        Scene.Audio.ReleaseVoice(voice);
+        voice = -1;
+    }
+
     protected override void CopySettingsFrom(Component source, CloneMap map)
     {
         var s = (AudioSource)source;

@@ -15,6 +15,9 @@ public interface IAudioDevice
 
     int CreateVoice();
 
+    /// <summary>Stops the voice and lets a later <see cref="CreateVoice"/> reuse it.</summary>
+    void ReleaseVoice(int voice);
+
     /// <summary>Plays from the start, or goes on from where a pause left the same clip.</summary>
     void Play(int voice, AudioClip clip, bool loop, float volume);
 

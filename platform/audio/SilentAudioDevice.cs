@@ -3,6 +3,7 @@ namespace Rollway.Platform.Audio;
 /// <summary>The device when none could be opened: plays nothing, fails nothing, still counts what was asked.</summary>
 public sealed class SilentAudioDevice : IAudioDevice
 {
+    private readonly Stack<int> free = new();
     private int voices;
 
     public bool IsOpen => false;
@@ -10,7 +11,9 @@ public sealed class SilentAudioDevice : IAudioDevice
 
     public void PlayOneShot(AudioClip clip, float volume) => SoundsStarted++;
 
-    public int CreateVoice() => voices++;
+    public int CreateVoice() => free.Count > 0 ? free.Pop() : voices++;
+
+    public void ReleaseVoice(int voice) => free.Push(voice);
 
     public void Play(int voice, AudioClip clip, bool loop, float volume) => SoundsStarted++;
 

@@ -22,6 +22,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
 {
     private readonly List<SoundEvent> events = [];
     private readonly List<Voice> voices = [];
+    private readonly Stack<int> free = new();
     private readonly Func<double> now;
 
     public RecordingAudioDevice(Func<double> now) => this.now = now;
@@ -59,9 +60,20 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
     public int CreateVoice()
     {
+        if (free.Count > 0) return free.Pop();
         voices.Add(new Voice());
         return voices.Count - 1;
     }
+
+    public void ReleaseVoice(int voice)
+    {
+        Stop(voice);
+        voices[voice] = new Voice();
+        free.Push(voice);
+    }
+
+    /// <summary>Voices made so far, in use or free.</summary>
+    public int VoiceCount => voices.Count;
 
     public void Play(int voice, AudioClip clip, bool loop, float volume)
     {

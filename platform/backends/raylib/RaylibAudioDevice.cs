@@ -16,6 +16,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private const float StreamAbove = 4;
 
     private readonly List<Voice> voices = [];
+    private readonly Stack<int> free = new();
     private readonly List<Uploaded> uploads = [];
 
     public bool IsOpen => true;
@@ -33,8 +34,16 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public int CreateVoice()
     {
+        if (free.Count > 0) return free.Pop();
         voices.Add(new Voice());
         return voices.Count - 1;
+    }
+
+    public void ReleaseVoice(int voice)
+    {
+        Stop(voice);
+        voices[voice] = new Voice();
+        free.Push(voice);
     }
 
     public void Play(int voice, AudioClip clip, bool loop, float volume)

@@ -141,4 +141,20 @@ public sealed class BallTests : IDisposable
         Assert.True(Ball.Transform.Position.Z > 0);
         Assert.Equal(0, Ball.Transform.Position.X, 4);
     }
+
+    [Fact]
+    public void Run_after_run_the_explosions_reuse_their_sound_voices()
+    {
+        int voices = 0;
+        for (int run = 0; run < 6; run++)
+        {
+            GameController.GameStart();
+            game.Tap();
+            Assert.True(game.RunUntil(() => Ball.CurrentState == Ball.State.IDLE, 10));
+            game.Seconds(2.5);
+            if (run == 1) voices = game.Audio.VoiceCount;
+        }
+        Assert.Equal(6, game.Audio.Count(SoundEventKind.Play, "explosion"));
+        Assert.Equal(voices, game.Audio.VoiceCount);
+    }
 }
