@@ -21,8 +21,7 @@ public readonly record struct SoundEvent(double Time, SoundEventKind Kind, strin
 public sealed class RecordingAudioDevice : IAudioDevice
 {
     private readonly List<SoundEvent> events = [];
-    private readonly List<Voice> voices = [];
-    private readonly Stack<int> free = new();
+    private readonly VoiceTable<Voice> voices = new();
     private readonly Func<double> now;
 
     public RecordingAudioDevice(Func<double> now) => this.now = now;
@@ -58,18 +57,12 @@ public sealed class RecordingAudioDevice : IAudioDevice
         if (KeepEvents) events.Add(e);
     }
 
-    public int CreateVoice()
-    {
-        if (free.Count > 0) return free.Pop();
-        voices.Add(new Voice());
-        return voices.Count - 1;
-    }
+    public int CreateVoice() => voices.Create();
 
     public void ReleaseVoice(int voice)
     {
         Stop(voice);
-        voices[voice] = new Voice();
-        free.Push(voice);
+        voices.Release(voice);
     }
 
     /// <summary>Voices made so far, in use or free.</summary>

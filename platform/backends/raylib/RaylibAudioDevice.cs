@@ -15,8 +15,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private const int AliasesPerClip = 4;
     private const float StreamAbove = 4;
 
-    private readonly List<Voice> voices = [];
-    private readonly Stack<int> free = new();
+    private readonly VoiceTable<Voice> voices = new();
     private readonly List<Uploaded> uploads = [];
 
     public bool IsOpen => true;
@@ -32,18 +31,12 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         SoundsStarted++;
     }
 
-    public int CreateVoice()
-    {
-        if (free.Count > 0) return free.Pop();
-        voices.Add(new Voice());
-        return voices.Count - 1;
-    }
+    public int CreateVoice() => voices.Create();
 
     public void ReleaseVoice(int voice)
     {
         Stop(voice);
-        voices[voice] = new Voice();
-        free.Push(voice);
+        voices.Release(voice);
     }
 
     public void Play(int voice, AudioClip clip, bool loop, float volume)
@@ -123,8 +116,10 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Update()
     {
-        foreach (var v in voices)
+        // By index: a foreach over the list's interface would allocate every frame.
+        for (int i = 0; i < voices.Count; i++)
         {
+            var v = voices[i];
             if (!v.Playing || v.Clip is null) continue;
             if (v.Clip.IsStream) RL.UpdateMusicStream(v.Clip.Music);
             else if (v.Loop && !RL.IsSoundPlaying(v.Clip.Aliases[0])) RL.PlaySound(v.Clip.Aliases[0]);
