@@ -182,6 +182,8 @@ public sealed class RaylibBackend : IPlatformBackend
             log.Info("Screenshot folder cannot be made: " + e.Message);
             return false;
         }
+        // Texts wait in raylib's batch until the frame ends: draw them before reading the picture back.
+        Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         // The frame's alpha says how see-through the last surface drawn was, not how the window looks.
         RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
