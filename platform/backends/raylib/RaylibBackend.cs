@@ -161,16 +161,13 @@ public sealed class RaylibBackend : IPlatformBackend
     }
 
     /// <summary>Draws the scene as it stands once more and saves that picture to exactly <paramref name="path"/>.</summary>
-    public bool SaveScreenshot(Scene scene, string path)
+    public void SaveScreenshot(Scene scene, string path)
     {
-        RL.BeginDrawing();
-        renderer.Draw(scene, RL.GetScreenWidth(), RL.GetScreenHeight());
-        bool saved = Capture(path);
-        RL.EndDrawing();
-        return saved;
+        screenshotPath = path;
+        Render(scene);
     }
 
-    private bool Capture(string path)
+    private void Capture(string path)
     {
         try
         {
@@ -180,7 +177,7 @@ public sealed class RaylibBackend : IPlatformBackend
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Info("Screenshot folder cannot be made: " + e.Message);
-            return false;
+            return;
         }
         // Texts wait in raylib's batch until the frame ends: draw them before reading the picture back.
         Rlgl.DrawRenderBatchActive();
@@ -190,7 +187,6 @@ public sealed class RaylibBackend : IPlatformBackend
         bool ok = RL.ExportImage(image, path);
         RL.UnloadImage(image);
         log.Info(ok ? "Screenshot saved: " + path : "Screenshot could not be saved: " + path);
-        return ok;
     }
 
     public void ApplyFrameSettings(int targetFrameRate, int vSyncCount)
