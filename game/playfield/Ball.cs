@@ -127,6 +127,8 @@ public sealed class Ball : Component
 
     private void OnGameOver()
     {
+        // Only a rolling ball ends: a fall and a time-out meeting in one frame make one explosion.
+        if (state != State.ROLL) return;
         if (explosion is not null)
         {
             var blast = Scene.Instantiate(explosion);

@@ -123,6 +123,23 @@ public sealed class BallTests : IDisposable
     }
 
     [Fact]
+    public void Two_game_overs_in_one_frame_of_a_run_make_one_explosion_and_one_sound()
+    {
+        GameController.GameStart();
+        game.Frames(30);
+        game.Scene.CreateObject("double ending").AddComponent<DoubleGameOver>();
+        game.Frames(1);
+
+        Assert.Equal(2, GameController.Raises[HubEvent.OnGameOver]);
+        Assert.Single(game.Scene.Objects, o => o.Name == "Explosion");
+        game.Frames(10);
+        Assert.Equal(1, game.Audio.Count(SoundEventKind.Play, "explosion"));
+        Assert.Equal(Ball.State.IDLE, Ball.CurrentState);
+        Assert.False(Ball.SceneObject.ActiveSelf);
+        Assert.Empty(game.Scene.Exceptions);
+    }
+
+    [Fact]
     public void A_retry_after_game_over_brings_the_ball_back_at_its_start_rolling_along_plus_z()
     {
         GameController.GameStart();
@@ -156,5 +173,19 @@ public sealed class BallTests : IDisposable
         }
         Assert.Equal(6, game.Audio.Count(SoundEventKind.Play, "explosion"));
         Assert.Equal(voices, game.Audio.VoiceCount);
+    }
+
+    /// <summary>A fall and a time-out in the same frame: the game is over twice.</summary>
+    private sealed class DoubleGameOver : Platform.Core.Component
+    {
+        private bool done;
+
+        protected override void OnFrame()
+        {
+            if (done) return;
+            done = true;
+            GameController.GameOver();
+            GameController.GameOver();
+        }
     }
 }
