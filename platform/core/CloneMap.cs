@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -15,25 +16,40 @@ public sealed class CloneMap
     public T Remap<T>(T value) where T : class
         => copies.TryGetValue(value, out var copy) ? (T)copy : value;
 
+    /// <summary>
+    /// The value a clone's field takes: references into the tree point to the copies, and arrays and lists
+    /// are copied, so that changing the clone's never changes the template's.
+    /// </summary>
     internal object? RemapValue(object? value)
     {
         if (value is null) return null;
         if (copies.TryGetValue(value, out var copy)) return copy;
-        if (value is Array array && !array.GetType().GetElementType()!.IsValueType)
-        {
-            Array? remapped = null;
-            for (int i = 0; i < array.Length; i++)
-            {
-                var item = array.GetValue(i);
-                if (item is not null && copies.TryGetValue(item, out var itemCopy))
-                {
-                    remapped ??= (Array)array.Clone();
-                    remapped.SetValue(itemCopy, i);
-                }
-            }
-            return remapped ?? array;
-        }
+        if (value is Array array) return CopyArray(array);
+        var type = value.GetType();
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return CopyList((IList)value, type);
         return value;
+    }
+
+    private Array CopyArray(Array array)
+    {
+        // Nothing can be changed in an empty array, so it may stay shared.
+        if (array.Length == 0) return array;
+        var copy = (Array)array.Clone();
+        if (array.Rank != 1 || array.GetType().GetElementType()!.IsValueType) return copy;
+        for (int i = 0; i < copy.Length; i++)
+        {
+            var item = copy.GetValue(i);
+            if (item is not null && copies.TryGetValue(item, out var itemCopy)) copy.SetValue(itemCopy, i);
+        }
+        return copy;
+    }
+
+    private IList CopyList(IList list, Type type)
+    {
+        var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+        bool values = type.GetGenericArguments()[0].IsValueType;
+        foreach (var item in list) copy.Add(values || item is null ? item : Remap(item));
+        return copy;
     }
 
     internal void CopyPublicFields(Component source, Component target)

@@ -198,6 +198,38 @@ public sealed class SceneLifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_clone_gets_arrays_and_lists_of_its_own_with_references_inside_the_tree_repointed()
+    {
+        var outside = t.Scene.CreateObject("outside");
+        var template = t.Scene.CreateTemplate("Holder");
+        var part = t.Scene.CreateObject("part", template);
+        var holder = template.AddComponent<Holder>();
+        holder.numbers = [1, 2, 3];
+        holder.parts = [part, outside];
+        holder.partList = [part, outside];
+        holder.counts = [4, 5];
+
+        var copy = t.Scene.Instantiate(template).GetComponent<Holder>()!;
+        var copiedPart = copy.SceneObject.Transform.Children.Single().Owner;
+
+        Assert.NotSame(holder.numbers, copy.numbers);
+        Assert.NotSame(holder.parts, copy.parts);
+        Assert.NotSame(holder.partList, copy.partList);
+        Assert.NotSame(holder.counts, copy.counts);
+        Assert.Equal([1, 2, 3], copy.numbers);
+        Assert.Equal([4, 5], copy.counts);
+        Assert.Equal([copiedPart, outside], copy.parts);
+        Assert.Equal([copiedPart, outside], copy.partList);
+
+        copy.numbers[0] = 9;
+        copy.counts.Add(6);
+        copy.partList.Clear();
+        Assert.Equal([1, 2, 3], holder.numbers);
+        Assert.Equal([4, 5], holder.counts);
+        Assert.Equal([part, outside], holder.partList);
+    }
+
+    [Fact]
     public void An_exception_in_a_step_is_reported_and_the_frame_goes_on()
     {
         var obj = t.Scene.CreateObject("bad");
@@ -213,5 +245,13 @@ public sealed class SceneLifecycleTests : IDisposable
     private sealed class Thrower : Component
     {
         protected override void OnFrame() => throw new InvalidOperationException("boom");
+    }
+
+    private sealed class Holder : Component
+    {
+        public int[] numbers = [];
+        public SceneObject[] parts = [];
+        public List<SceneObject> partList = [];
+        public List<int> counts = [];
     }
 }
