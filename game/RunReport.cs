@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Rollway.Flow;
+using Rollway.Platform.Core;
 
 namespace Rollway;
 
@@ -85,8 +86,21 @@ public static class RunReport
             foreach (var line in scene.Log.Lines) w.WriteStringValue(line);
             w.WriteEndArray();
             w.WriteStartArray("exceptions");
-            foreach (var e in scene.Exceptions) w.WriteStringValue(e);
+            foreach (var fault in scene.Exceptions)
+            {
+                w.WriteStartObject();
+                w.WriteString("where", fault.Where);
+                w.WriteString("type", fault.Type);
+                w.WriteString("message", fault.Message);
+                w.WriteNumber("count", fault.Count);
+                w.WriteEndObject();
+            }
             w.WriteEndArray();
+            w.WriteStartObject("logLevels");
+            w.WriteNumber("info", scene.Log.Written(LogLevel.Info));
+            w.WriteNumber("warning", scene.Log.Written(LogLevel.Warning));
+            w.WriteNumber("error", scene.Log.Written(LogLevel.Error));
+            w.WriteEndObject();
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Rollway.Platform.Core;
 
 namespace Rollway.Platform.App;
 
@@ -11,10 +12,23 @@ public sealed class MainThreadQueue
 
     public int Pending => work.Count;
 
-    /// <summary>Runs what was posted before this call; work posted meanwhile waits for the next frame.</summary>
-    internal void Drain()
+    /// <summary>
+    /// Runs what was posted before this call, each item under its own guard; work posted meanwhile waits
+    /// for the next frame.
+    /// </summary>
+    internal void Drain(Scene scene)
     {
         int count = work.Count;
-        while (count-- > 0 && work.TryDequeue(out var action)) action();
+        while (count-- > 0 && work.TryDequeue(out var action))
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                scene.Report(e, "posted work");
+            }
+        }
     }
 }

@@ -1,6 +1,4 @@
-using System.Collections.Concurrent;
 using System.Globalization;
-using System.Reflection;
 using Rollway.Platform.App;
 using Rollway.Platform.Audio;
 using Rollway.Platform.Input;
@@ -19,17 +17,11 @@ namespace Rollway.Platform.Core;
 public sealed class Scene : IDisposable
 {
     private static Scene? current;
-    private static readonly ConcurrentDictionary<(Type, string), bool> OverrideCache = new();
 
     private readonly List<SceneObject> objects = new(256);
     private readonly List<Component> components = new(512);
     private readonly Dictionary<string, List<SceneObject>> tagged = new(StringComparer.Ordinal);
-    private readonly ComponentList framers = new();
-    private readonly ComponentList fixedSteppers = new();
-    private readonly ComponentList postFramers = new();
-    private readonly List<Component> pendingStarts = new(64);
-    private readonly List<SceneObject> pendingDestroy = new(16);
-    private readonly List<string> exceptions = [];
+    private readonly FrameLoop loop;
     private long nextObjectSequence;
     private long nextComponentSequence;
     private bool loading;
@@ -47,6 +39,7 @@ public sealed class Scene : IDisposable
         Tweens = new TweenRunner();
         Physics = new PhysicsWorld(this);
         Audio = backend.Audio;
+        loop = new FrameLoop(this);
         current = this;
     }
 
@@ -75,8 +68,8 @@ public sealed class Scene : IDisposable
     /// <summary>Live objects in creation order (templates are not among them).</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
 
-    /// <summary>Exceptions that escaped a component step; each was also logged.</summary>
-    public IReadOnlyList<string> Exceptions => exceptions;
+    /// <summary>Every distinct fault caught so far (in a step, a phase or an item of one), with its count; each was also logged once.</summary>
+    public IReadOnlyList<LoggedFault> Exceptions => Log.Faults;
 
     // ---- Objects -------------------------------------------------------------------------------------
 
@@ -105,10 +98,10 @@ public sealed class Scene : IDisposable
     public void EndLoading()
     {
         loading = false;
-        int count = components.Count;
-        for (int i = 0; i < count && i < components.Count; i++)
+        // A copy: a creation step may destroy (and so take out of the list) a component loaded before it.
+        var loaded = components.ToArray();
+        foreach (var c in loaded)
         {
-            var c = components[i];
             if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy && !c.IsEnabled) Enable(c);
         }
     }
@@ -162,35 +155,21 @@ public sealed class Scene : IDisposable
         if (!c.IsCreated)
         {
             c.IsCreated = true;
-            var type = c.GetType();
-            if (Overrides(type, "OnFrame")) framers.Add(c);
-            if (Overrides(type, "OnFixedStep")) fixedSteppers.Add(c);
-            if (Overrides(type, "OnPostFrame")) postFramers.Add(c);
-            Guard(c, static x => x.RunCreated());
+            loop.Register(c);
+            Guard(c, static x => x.RunCreated(), "created");
             if (!c.SceneObject.ActiveInHierarchy || c.IsDestroyed) return;
         }
         c.IsEnabled = true;
-        Guard(c, static x => x.RunActivated());
-        if (!c.IsStarted && !c.StartQueued)
-        {
-            c.StartQueued = true;
-            pendingStarts.Add(c);
-        }
+        Guard(c, static x => x.RunActivated(), "activated");
+        loop.QueueStart(c);
     }
 
     private void Disable(Component c)
     {
         if (!c.IsEnabled) return;
         c.IsEnabled = false;
-        Guard(c, static x => x.RunDeactivated());
+        Guard(c, static x => x.RunDeactivated(), "deactivated");
     }
-
-    private static bool Overrides(Type type, string method)
-        => OverrideCache.GetOrAdd((type, method), static key =>
-        {
-            var m = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-            return m is not null && m.DeclaringType != typeof(Component);
-        });
 
     // ---- Tags ----------------------------------------------------------------------------------------
 
@@ -303,7 +282,7 @@ public sealed class Scene : IDisposable
     {
         if (obj.IsDestroyed || obj.PendingDestroy) return;
         obj.PendingDestroy = true;
-        pendingDestroy.Add(obj);
+        loop.DestroyAtEndOfFrame(obj);
     }
 
     /// <summary>Destroys the object and its children now.</summary>
@@ -324,13 +303,10 @@ public sealed class Scene : IDisposable
         obj.IsDestroyed = true;
         foreach (var c in obj.Components)
         {
-            if (c.IsCreated && !c.IsDestroyed) Guard(c, static x => x.RunDestroyed());
+            if (c.IsCreated && !c.IsDestroyed) Guard(c, static x => x.RunDestroyed(), "destroyed");
             c.IsDestroyed = true;
             if (obj.IsTemplate) continue;
-            framers.Remove(c);
-            fixedSteppers.Remove(c);
-            postFramers.Remove(c);
-            pendingStarts.Remove(c);
+            loop.Unregister(c);
             components.Remove(c);
             Scheduler.Cancel(c);
         }
@@ -349,106 +325,15 @@ public sealed class Scene : IDisposable
     /// <summary>One frame with the backend's clock and input.</summary>
     public void RunFrame() => Tick(Backend.BeginFrame(Input));
 
-    /// <summary>
-    /// One frame: input, fixed steps with physics and triggers, frame updates, due delayed calls, tweens,
-    /// post-updates, drawing, deferred destruction.
-    /// </summary>
+    /// <summary>One frame with the given real seconds since the last; the order of its phases is kept in <see cref="FrameLoop"/>.</summary>
     public void Tick(float realDelta)
     {
         current = this;
-        Clock.BeginFrame(realDelta);
-        try
-        {
-            Input.Dispatch();
-        }
-        catch (Exception e)
-        {
-            Report(e, "input");
-        }
-        try
-        {
-            App.MainThread.Drain();
-        }
-        catch (Exception e)
-        {
-            Report(e, "posted work");
-        }
-
-        RunPendingStarts();
-        int steps = Clock.TakeFixedSteps();
-        for (int s = 0; s < steps; s++)
-        {
-            Clock.InFixedStep = true;
-            Run(fixedSteppers, static c => c.RunFixedStep());
-            Physics.Step(Clock.FixedStep);
-            Clock.InFixedStep = false;
-        }
-
-        RunPendingStarts();
-        Run(framers, static c => c.RunFrame());
-        try
-        {
-            Scheduler.RunDue();
-        }
-        catch (Exception e)
-        {
-            Report(e, "delayed call");
-        }
-        try
-        {
-            Tweens.Advance(Clock.FrameDelta);
-        }
-        catch (Exception e)
-        {
-            Report(e, "tween");
-        }
-        Run(postFramers, static c => c.RunPostFrame());
-
-        Audio.Update();
-        Backend.Render(this);
-        Input.EndFrame();
-        FlushDestroyed();
+        loop.Tick(realDelta);
     }
 
-    private void RunPendingStarts()
-    {
-        for (int i = 0; i < pendingStarts.Count; i++)
-        {
-            var c = pendingStarts[i];
-            c.StartQueued = false;
-            if (c.IsDestroyed || c.IsStarted || !c.IsEnabled) continue;
-            c.IsStarted = true;
-            Guard(c, static x => x.RunStarted());
-        }
-        pendingStarts.Clear();
-    }
-
-    private void Run(ComponentList list, Action<Component> step)
-    {
-        list.BeginPass();
-        try
-        {
-            for (int i = 0; i < list.Count; i++)
-            {
-                var c = list[i];
-                if (c is null || !c.IsEnabled || !c.IsStarted) continue;
-                Guard(c, step);
-            }
-        }
-        finally
-        {
-            list.EndPass();
-        }
-    }
-
-    private void FlushDestroyed()
-    {
-        if (pendingDestroy.Count == 0) return;
-        for (int i = 0; i < pendingDestroy.Count; i++) DestroyImmediate(pendingDestroy[i]);
-        pendingDestroy.Clear();
-    }
-
-    internal void Guard(Component c, Action<Component> step)
+    /// <summary>Runs one step of one component; a fault is reported against the component and the step.</summary>
+    internal void Guard(Component c, Action<Component> step, string phase)
     {
         try
         {
@@ -456,16 +341,15 @@ public sealed class Scene : IDisposable
         }
         catch (Exception e)
         {
-            Report(e, c.GetType().Name + " on " + c.SceneObject.Name);
+            Report(e, c, phase);
         }
     }
 
-    internal void Report(Exception e, string where)
-    {
-        var line = "Exception in " + where + ": " + e.GetType().Name + ": " + e.Message;
-        exceptions.Add(line + Environment.NewLine + e.StackTrace);
-        Log.Info(line);
-    }
+    internal void Report(Exception e, Component c, string phase)
+        => Report(e, c.GetType().Name + " on " + c.SceneObject.Name + " (" + phase + ")");
+
+    /// <summary>A caught fault: logged once per place, type and message, counted every time.</summary>
+    internal void Report(Exception e, string where) => Log.Fault(where, e);
 
     private static string LanguageOfProcess()
     {

@@ -100,7 +100,7 @@ public sealed class SceneObject
             received = true;
             call(components[i]);
         }
-        if (!received) Scene.Log.Info("No receiver for message " + methodName + " on " + Name);
+        if (!received) Scene.Log.Warning("No receiver for message " + methodName + " on " + Name);
     }
 
     public override string ToString() => Name;

@@ -23,7 +23,7 @@ public sealed class DelayedCalls
         var call = MessageCache.Find(target.GetType(), methodName);
         if (call is null)
         {
-            log.Info("No method " + methodName + " on " + target.GetType().Name + " to call later");
+            log.Warning("No method " + methodName + " on " + target.GetType().Name + " to call later");
             return;
         }
         var entry = new Entry(target, methodName, call, clock.Time + Math.Max(0, delay), nextSequence++);
@@ -47,8 +47,11 @@ public sealed class DelayedCalls
         return false;
     }
 
-    /// <summary>Runs every call that is due by now; calls scheduled while running wait for the next frame.</summary>
-    internal void RunDue()
+    /// <summary>
+    /// Runs every call that is due by now, each under its own guard; calls scheduled while running wait for
+    /// the next frame.
+    /// </summary>
+    internal void RunDue(Scene scene)
     {
         long limit = nextSequence;
         double now = clock.Time;
@@ -63,7 +66,15 @@ public sealed class DelayedCalls
                 continue;
             }
             entries.RemoveAt(i);
-            if (!entry.Target.IsDestroyed) entry.Call(entry.Target);
+            if (entry.Target.IsDestroyed) continue;
+            try
+            {
+                entry.Call(entry.Target);
+            }
+            catch (Exception e)
+            {
+                scene.Report(e, entry.Target, "delayed call " + entry.Name);
+            }
         }
     }
 

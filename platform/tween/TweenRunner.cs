@@ -106,7 +106,7 @@ public sealed class TweenRunner
         t.Rect = null;
         t.From = from;
         t.To = to;
-        t.Duration = MathF.Max(0, duration);
+        t.Duration = duration > 0 ? duration : 0;
         t.Elapsed = 0;
         t.Ease = Ease.Linear;
         t.Loop = LoopMode.None;
@@ -117,7 +117,8 @@ public sealed class TweenRunner
         return t;
     }
 
-    internal void Advance(float dt)
+    /// <summary>Advances every running tween, each under its own guard: a tween that faults is stopped and reported.</summary>
+    internal void Advance(float dt, Scene scene)
     {
         int count = running.Count;
         for (int i = 0; i < count; i++)
@@ -129,24 +130,57 @@ public sealed class TweenRunner
                 t.Active = false;
                 continue;
             }
-            t.Elapsed += dt;
-            while (t.Active && (t.Duration <= 0 || t.Elapsed >= t.Duration))
+            try
             {
-                t.Apply(1);
-                if (t.PlaysLeft > 0) t.PlaysLeft--;
-                if (t.PlaysLeft == 0)
-                {
-                    t.Active = false;
-                    t.Completed?.Invoke();
-                    break;
-                }
-                t.Elapsed = t.Duration <= 0 ? 0 : t.Elapsed - t.Duration;
-                if (t.Loop == LoopMode.PingPong) t.Backwards = !t.Backwards;
-                if (t.Duration <= 0) break;
+                Step(t, dt);
             }
-            if (t.Active) t.Apply(t.Elapsed / t.Duration);
+            catch (Exception e)
+            {
+                t.Active = false;
+                scene.Report(e, "tween on " + t.Owner.Name);
+            }
         }
         Compact();
+    }
+
+    private static void Step(Tween t, float dt)
+    {
+        t.Elapsed += dt;
+        if (t.Elapsed < t.Duration)
+        {
+            t.Apply(t.Elapsed / t.Duration);
+            return;
+        }
+        // Plays that ended in this step, counted rather than looped through, so that a very short tween
+        // costs no more than a long one; a tween without duration ends all its plays at once.
+        double ended = t.Duration > 0 ? Math.Floor((double)t.Elapsed / t.Duration) : double.PositiveInfinity;
+        if (t.PlaysLeft >= 0 && ended >= Math.Max(t.PlaysLeft, 1))
+        {
+            // It ends where its last play ends; of ping-pong plays every other one runs backwards.
+            if (t.Loop == LoopMode.PingPong && (t.PlaysLeft - 1) % 2 == 1) t.Backwards = !t.Backwards;
+            t.Apply(1);
+            t.PlaysLeft = 0;
+            Complete(t);
+            return;
+        }
+        if (double.IsPositiveInfinity(ended))
+        {
+            // Endless and without duration: it stands at its end value.
+            t.Elapsed = 0;
+            t.Backwards = false;
+            t.Apply(1);
+            return;
+        }
+        if (t.PlaysLeft > 0) t.PlaysLeft -= (int)ended;
+        if (t.Loop == LoopMode.PingPong && ended % 2 == 1) t.Backwards = !t.Backwards;
+        t.Elapsed = (float)Math.Clamp(t.Elapsed - (ended * t.Duration), 0, t.Duration);
+        t.Apply(t.Elapsed / t.Duration);
+    }
+
+    private static void Complete(Tween t)
+    {
+        t.Active = false;
+        t.Completed?.Invoke();
     }
 
     private void Compact()

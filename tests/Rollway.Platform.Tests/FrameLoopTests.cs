@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollway.Platform.Core;
 using Rollway.Platform.Time;
+using Rollway.Platform.Tweens;
 
 namespace Rollway.Platform.Tests;
 
@@ -28,6 +29,96 @@ public sealed class FrameLoopTests : IDisposable
         t.Frames(1);
 
         Assert.Equal(["p:fixed", "p:frame", "p:ping", "p:tween", "p:post"], Probe.Journal);
+    }
+
+    [Fact]
+    public void Posted_work_comes_first_and_sound_picture_and_destruction_come_after_every_step()
+    {
+        using var scene = new Scene(new JournalBackend());
+        var probe = scene.CreateObject("p").AddComponent<Probe>();
+        probe.label = "p";
+        scene.RunFrame();
+        scene.App.MainThread.Post(static () => Probe.Journal.Add("posted"));
+        scene.Destroy(probe.SceneObject);
+        Probe.Journal.Clear();
+
+        scene.RunFrame();
+
+        Assert.Equal(["posted", "p:fixed", "p:frame", "p:post", "audio", "draw", "p:deactivated", "p:destroyed"], Probe.Journal);
+    }
+
+    [Theory]
+    [InlineData("tween")]
+    [InlineData("delayed call")]
+    [InlineData("posted work")]
+    public void A_throwing_item_stops_neither_the_next_item_of_its_phase_nor_the_rest_of_the_frame(string phase)
+    {
+        var obj = t.Scene.CreateObject("p");
+        var probe = obj.AddComponent<Probe>();
+        probe.label = "p";
+        var doomed = t.Scene.CreateObject("doomed");
+        t.Frames(1);
+        switch (phase)
+        {
+            case "tween":
+                t.Scene.Tweens.Move(obj, Vector3.One, 0.001f).OnComplete(static () => throw new InvalidOperationException("first"));
+                t.Scene.Tweens.Scale(obj, Vector3.One, 0.001f).OnComplete(static () => Probe.Journal.Add("second"));
+                break;
+            case "delayed call":
+                probe.Invoke("Fail", 0);
+                probe.Invoke("Ping", 0);
+                break;
+            default:
+                t.Scene.App.MainThread.Post(static () => throw new InvalidOperationException("first"));
+                t.Scene.App.MainThread.Post(static () => Probe.Journal.Add("second"));
+                break;
+        }
+        t.Scene.Destroy(doomed);
+        Probe.Journal.Clear();
+
+        t.Frames(1);
+
+        Assert.Contains(phase == "delayed call" ? "p:ping" : "second", Probe.Journal);
+        Assert.Equal("p:post", Probe.Journal[^1]);
+        Assert.True(doomed.IsDestroyed);
+        var fault = Assert.Single(t.Scene.Exceptions);
+        Assert.Equal("first", fault.Message);
+        Assert.Contains(phase, fault.Where, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(true, false, "audio update")]
+    [InlineData(false, true, "drawing")]
+    public void A_failing_audio_update_or_drawing_stops_neither_this_frame_nor_the_next(bool audio, bool draw, string where)
+    {
+        var backend = new JournalBackend { ThrowInAudio = audio, ThrowInDraw = draw };
+        using var scene = new Scene(backend);
+        var doomed = scene.CreateObject("doomed").AddComponent<Probe>();
+        doomed.label = "doomed";
+        scene.RunFrame();
+        scene.Destroy(doomed.SceneObject);
+        Probe.Journal.Clear();
+
+        scene.RunFrame();
+        scene.RunFrame();
+
+        Assert.Equal(["doomed:fixed", "doomed:frame", "doomed:post", "audio", "draw", "doomed:deactivated", "doomed:destroyed", "audio", "draw"], Probe.Journal);
+        var fault = Assert.Single(scene.Exceptions);
+        Assert.Equal(where, fault.Where);
+        Assert.Equal(3, fault.Count);
+    }
+
+    [Fact]
+    public void A_frame_in_which_nothing_fails_allocates_nothing()
+    {
+        var obj = t.Scene.CreateObject("busy");
+        var busy = obj.AddComponent<Busy>();
+        t.Scene.Tweens.Scale(obj, new Vector3(2, 2, 2), 0.3f).SetLoops(LoopMode.PingPong);
+        t.Frames(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.Frames(600);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(busy.Calls > 50);
     }
 
     [Theory]
@@ -129,5 +220,26 @@ public sealed class FrameLoopTests : IDisposable
         }
         Assert.All(seen, Assert.True);
         Assert.NotEqual(new GameRandom(1).Value(), new GameRandom(2).Value());
+    }
+
+    /// <summary>Takes every kind of step and calls itself later, again and again, without allocating.</summary>
+    private sealed class Busy : Component
+    {
+        public int Calls { get; private set; }
+        public int Steps { get; private set; }
+
+        protected override void OnStarted() => Invoke(nameof(Again), 0.1f);
+
+        protected override void OnFixedStep() => Steps++;
+
+        protected override void OnFrame() => Steps++;
+
+        protected override void OnPostFrame() => Steps++;
+
+        private void Again()
+        {
+            Calls++;
+            Invoke(nameof(Again), 0.1f);
+        }
     }
 }

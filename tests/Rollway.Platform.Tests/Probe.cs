@@ -51,4 +51,6 @@ internal sealed class Probe : Component
         Calls++;
         Note("ping");
     }
+
+    private void Fail() => throw new InvalidOperationException("first");
 }

@@ -198,6 +198,40 @@ public sealed class SceneLifecycleTests : IDisposable
     }
 
     [Fact]
+    public void An_exception_in_a_step_is_reported_and_the_frame_goes_on()
+    {
+        var obj = t.Scene.CreateObject("bad");
+        obj.AddComponent<Thrower>();
+        var good = Add("good");
+        t.Frames(2);
+
+        Assert.Equal(2, good.Frames);
+        var fault = Assert.Single(t.Scene.Exceptions);
+        Assert.Equal(("Thrower on bad (frame)", "System.InvalidOperationException", "boom", 2L), (fault.Where, fault.Type, fault.Message, fault.Count));
+        Assert.Single(t.Scene.Log.Lines, l => l.Contains("Thrower on bad", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("created")]
+    [InlineData("started")]
+    public void A_step_that_destroys_an_object_made_before_it_does_not_make_the_next_component_miss_that_step(string step)
+    {
+        bool loading = step == "created";
+        if (loading) t.Scene.BeginLoading();
+        var earlier = Add("earlier");
+        var destroyer = t.Scene.CreateObject("destroyer").AddComponent<Destroyer>();
+        destroyer.victim = earlier.SceneObject;
+        destroyer.step = step;
+        Add("next");
+        if (loading) t.Scene.EndLoading();
+        t.Frames(1);
+
+        Assert.True(earlier.SceneObject.IsDestroyed);
+        Assert.Contains("next:" + step, Probe.Journal);
+        Assert.Contains("next:frame", Probe.Journal);
+    }
+
+    [Fact]
     public void A_clone_gets_arrays_and_lists_of_its_own_with_references_inside_the_tree_repointed()
     {
         var outside = t.Scene.CreateObject("outside");
@@ -229,22 +263,26 @@ public sealed class SceneLifecycleTests : IDisposable
         Assert.Equal([part, outside], holder.partList);
     }
 
-    [Fact]
-    public void An_exception_in_a_step_is_reported_and_the_frame_goes_on()
-    {
-        var obj = t.Scene.CreateObject("bad");
-        obj.AddComponent<Thrower>();
-        var good = Add("good");
-        t.Frames(2);
-
-        Assert.Equal(2, good.Frames);
-        Assert.Equal(2, t.Scene.Exceptions.Count);
-        Assert.Contains(t.Scene.Log.Lines, l => l.Contains("Thrower on bad", StringComparison.Ordinal));
-    }
-
     private sealed class Thrower : Component
     {
         protected override void OnFrame() => throw new InvalidOperationException("boom");
+    }
+
+    /// <summary>Destroys another object at once in its creation or its start step.</summary>
+    private sealed class Destroyer : Component
+    {
+        public SceneObject? victim;
+        public string step = "";
+
+        protected override void OnCreated()
+        {
+            if (step == "created") Scene.DestroyImmediate(victim!);
+        }
+
+        protected override void OnStarted()
+        {
+            if (step == "started") Scene.DestroyImmediate(victim!);
+        }
     }
 
     private sealed class Holder : Component

@@ -93,6 +93,42 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(0, done);
     }
 
+    [Theory]
+    [InlineData(LoopMode.None, 1, true)]
+    [InlineData(LoopMode.Restart, 3, true)]
+    [InlineData(LoopMode.PingPong, 2, false)]
+    [InlineData(LoopMode.PingPong, 3, true)]
+    [InlineData(LoopMode.Restart, -1, true)]
+    [InlineData(LoopMode.PingPong, -1, true)]
+    public void A_tween_without_duration_stands_where_its_last_play_ends_and_never_at_nan(LoopMode mode, int plays, bool atTarget)
+    {
+        var obj = t.Scene.CreateObject("o");
+        var to = new Vector3(1, 2, 3);
+        int done = 0;
+        var handle = t.Scene.Tweens.Move(obj, to, 0).SetLoops(mode, plays).OnComplete(() => done++);
+
+        for (int frame = 0; frame < 5; frame++)
+        {
+            t.Frames(1);
+            Assert.Equal(atTarget ? to : Vector3.Zero, obj.Transform.Position);
+        }
+        Assert.Equal(plays < 0 ? 0 : 1, done);
+        Assert.Equal(plays < 0, handle.IsActive);
+    }
+
+    [Fact]
+    public void An_endless_loop_far_shorter_than_a_frame_still_takes_one_step_per_frame()
+    {
+        var obj = t.Scene.CreateObject("o");
+        t.Scene.Tweens.Move(obj, new Vector3(0, 1, 0), 1e-10f).SetLoops(LoopMode.PingPong);
+
+        // Looping through every play of such a tween would never end within a frame.
+        var frames = new Thread(() => t.Frames(3)) { IsBackground = true };
+        frames.Start();
+        Assert.True(frames.Join(TimeSpan.FromSeconds(30)));
+        Assert.InRange(obj.Transform.Position.Y, 0f, 1f);
+    }
+
     [Fact]
     public void A_restarted_shake_about_a_local_axis_ends_exactly_where_it_began()
     {

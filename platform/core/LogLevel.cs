@@ -1,0 +1,8 @@
+namespace Rollway.Platform.Core;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

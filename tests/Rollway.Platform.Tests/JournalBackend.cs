@@ -1,0 +1,57 @@
+using Rollway.Platform.Audio;
+using Rollway.Platform.Core;
+using Rollway.Platform.Input;
+
+namespace Rollway.Platform.Tests;
+
+/// <summary>
+/// A backend with one fixed step in every frame, without sound or picture, that writes its audio update and its
+/// drawing into the probes' journal, and can be told to fail in either.
+/// </summary>
+internal sealed class JournalBackend : IPlatformBackend, IAudioDevice
+{
+    public bool ThrowInAudio { get; set; }
+    public bool ThrowInDraw { get; set; }
+
+    public string Name => "journal";
+    public IAudioDevice Audio => this;
+    public bool CloseRequested => false;
+    public bool IsOpen => false;
+    public long SoundsStarted => 0;
+
+    public float BeginFrame(InputState input) => 0.02f;
+
+    public void Render(Scene scene)
+    {
+        Probe.Journal.Add("draw");
+        if (ThrowInDraw) throw new InvalidOperationException("no picture");
+    }
+
+    public void Update()
+    {
+        Probe.Journal.Add("audio");
+        if (ThrowInAudio) throw new InvalidOperationException("no sound");
+    }
+
+    public void ApplyFrameSettings(int targetFrameRate, int vSyncCount) { }
+
+    public void OpenUrl(Uri url) { }
+
+    public void PlayOneShot(AudioClip clip, float volume) { }
+
+    public int CreateVoice() => 0;
+
+    public void ReleaseVoice(int voice) { }
+
+    public void Play(int voice, AudioClip clip, bool loop, float volume) { }
+
+    public void Pause(int voice) { }
+
+    public void Stop(int voice) { }
+
+    public bool IsPlaying(int voice) => false;
+
+    public void SetVolume(int voice, float volume) { }
+
+    public void Dispose() { }
+}
