@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using Rollway.Platform.Core;
 using Rollway.Platform.Storage;
 
@@ -6,11 +7,15 @@ namespace Rollway.Platform.Tests;
 
 public sealed class FileStoreTests : IDisposable
 {
+    private static readonly string Writer = Path.Combine(AppContext.BaseDirectory, "Rollway.StoreWriter.dll");
     private readonly string folder = Path.Combine(Path.GetTempPath(), "rollway-store-" + Guid.NewGuid().ToString("N"));
     private readonly EngineLog log = new();
 
+    private string FilePath => Path.Combine(folder, FileKeyValueStore.FileName);
+
     public void Dispose()
     {
+        if (File.Exists(folder + "-outside")) File.Delete(folder + "-outside");
         if (!Directory.Exists(folder)) return;
         foreach (var f in Directory.GetFiles(folder)) File.SetAttributes(f, FileAttributes.Normal);
         new DirectoryInfo(folder).UnixFileMode |= UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.UserRead;
@@ -20,43 +25,220 @@ public sealed class FileStoreTests : IDisposable
     [Fact]
     public void Values_survive_a_new_store_on_the_same_folder_and_absent_keys_give_the_fallback()
     {
-        var store = new FileKeyValueStore(folder, log);
-        Assert.False(store.HasKey("best_score"));
-        Assert.Equal(7, store.GetInt("best_score", 7));
-        store.SetInt("best_score", 12);
-        store.SetInt("powerup", -30);
-        store.SetInt("ball_color1", 1);
+        using (var store = new FileKeyValueStore(folder, log))
+        {
+            Assert.False(store.HasKey("best_score"));
+            Assert.Equal(7, store.GetInt("best_score", 7));
+            store.SetInt("best_score", 12);
+            store.SetInt("powerup", -30);
+            store.SetInt("ball_color1", 1);
+        }
 
-        var again = new FileKeyValueStore(folder, log);
+        using var again = new FileKeyValueStore(folder, log);
         Assert.True(again.HasKey("best_score"));
         Assert.Equal(12, again.GetInt("best_score"));
         Assert.Equal(-30, again.GetInt("powerup"));
         Assert.Equal(1, again.GetInt("ball_color1"));
         Assert.Empty(log.Lines);
-        Assert.False(File.Exists(again.FilePath + ".tmp"));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void Any_key_round_trips_and_files_of_the_first_format_still_load()
+    {
+        string[] keys = ["a=b", "two\nlines", "100%", "%41", "tab\tand\r", "\u0001\u007f", " spaced ", "ключ", "🎈", ""];
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(FilePath, "rollway-progress 1\nbest_score=12\nball_color1=1\n");
+        using (var store = new FileKeyValueStore(folder, log))
+        {
+            Assert.Equal(12, store.GetInt("best_score"));
+            for (int i = 0; i < keys.Length; i++) store.SetInt(keys[i], i + 1);
+        }
+
+        using var again = new FileKeyValueStore(folder, log);
+        for (int i = 0; i < keys.Length; i++) Assert.Equal(i + 1, again.GetInt(keys[i]));
+        Assert.Equal(12, again.GetInt("best_score"));
+        Assert.Empty(log.Lines);
+        // Plain keys are written as before, so that an older game still reads them.
+        Assert.Contains("\nbest_score=12\n", File.ReadAllText(FilePath), StringComparison.Ordinal);
     }
 
     [Theory]
     [InlineData("garbage\0\u0001")]
     [InlineData("rollway-progress 1\nbest_score=12abc\n")]
     [InlineData("rollway-progress 1\nbest score=3\n")]
+    [InlineData("rollway-progress 1\nbest%zz=3\n")]
     [InlineData("rollway-progress 1\nbest_score=99999999999\n")]
     [InlineData("")]
-    public void An_unreadable_file_is_kept_aside_with_one_log_line_and_play_starts_from_defaults(string content)
+    [InlineData("oversized")]
+    [InlineData("fifo")]
+    [InlineData("link to /dev/zero")]
+    public async Task A_file_that_cannot_be_used_is_kept_aside_with_one_log_line_and_play_starts_from_defaults(string plant)
     {
         Directory.CreateDirectory(folder);
-        var path = Path.Combine(folder, FileKeyValueStore.FileName);
-        File.WriteAllText(path, content);
+        byte[]? content = null;
+        switch (plant)
+        {
+            case "fifo":
+                Assert.Equal(0, Run(new ProcessStartInfo("mkfifo", [FilePath])).Code);
+                break;
+            case "link to /dev/zero":
+                File.CreateSymbolicLink(FilePath, "/dev/zero");
+                break;
+            case "oversized":
+                // Well formed but far larger than any real progress.
+                content = Encoding.UTF8.GetBytes("rollway-progress 1\nbest_score=5\n" + new string('\n', 1 << 20));
+                break;
+            default:
+                content = Encoding.UTF8.GetBytes(plant);
+                break;
+        }
+        if (content is not null) File.WriteAllBytes(FilePath, content);
 
-        var store = new FileKeyValueStore(folder, log);
+        // A FIFO once hung the start for ever.
+        using var store = await Task.Run(() => new FileKeyValueStore(folder, log)).WaitAsync(TimeSpan.FromSeconds(20));
 
         Assert.False(store.HasKey("best_score"));
         var line = Assert.Single(log.Lines);
         Assert.Contains("kept it as", line, StringComparison.Ordinal);
-        var aside = Assert.Single(Directory.GetFiles(folder, FileKeyValueStore.FileName + ".unreadable-*"));
-        Assert.Equal(content, File.ReadAllText(aside));
+        var aside = Assert.Single(Directory.GetFileSystemEntries(folder, FileKeyValueStore.FileName + ".unreadable-*"));
+        if (content is not null) Assert.Equal(content, File.ReadAllBytes(aside));
+        if (plant.StartsWith("link", StringComparison.Ordinal)) Assert.Equal("/dev/zero", new FileInfo(aside).LinkTarget);
         store.SetInt("best_score", 3);
-        Assert.Equal(3, new FileKeyValueStore(folder, log).GetInt("best_score"));
+        store.Dispose();
+        using var again = new FileKeyValueStore(folder, log);
+        Assert.Equal(3, again.GetInt("best_score"));
+        Assert.Single(log.Lines);
+    }
+
+    [Fact]
+    public void A_file_that_can_be_neither_read_nor_kept_aside_stops_the_writing_for_this_run()
+    {
+        // A folder where the file should be: .NET moves no folder.
+        Directory.CreateDirectory(Path.Combine(FilePath, "inside"));
+
+        using var store = new FileKeyValueStore(folder, log);
+        store.SetInt("best_score", 4);
+        store.SetInt("powerup", 2);
+
+        Assert.Equal(4, store.GetInt("best_score"));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("nor kept aside", line, StringComparison.Ordinal);
+        Assert.True(Directory.Exists(Path.Combine(FilePath, "inside")));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_without_read_permission_is_never_written_over(bool stickyFolder)
+    {
+        var writer = Child(asOtherUser: true, "set", folder, "best_score", "3");
+        // As root without setpriv or runuser no one lacks the permission; without root no one else owns the file.
+        if (writer is null || (stickyFolder && Environment.UserName != "root")) return;
+        const string Progress = "rollway-progress 1\nbest_score=40\npowerup=120\n";
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(FilePath, Progress);
+        File.SetUnixFileMode(FilePath, UnixFileMode.None);
+        // Open to all; with the sticky bit no one but its owner can move the file.
+        var all = (UnixFileMode)0b111_111_111;
+        new DirectoryInfo(folder).UnixFileMode = stickyFolder ? all | UnixFileMode.StickyBit : all;
+
+        var (code, lines) = Run(writer);
+
+        Assert.Equal(0, code);
+        var line = Assert.Single(lines);
+        if (stickyFolder)
+        {
+            Assert.Contains("nor kept aside", line, StringComparison.Ordinal);
+            Assert.Equal(Progress, File.ReadAllText(FilePath));
+            Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+        }
+        else
+        {
+            Assert.Contains("kept it as", line, StringComparison.Ordinal);
+            var aside = Assert.Single(Directory.GetFiles(folder, FileKeyValueStore.FileName + ".unreadable-*"));
+            Assert.Equal(Progress, File.ReadAllText(aside));
+            Assert.Contains("\nbest_score=3\n", File.ReadAllText(FilePath), StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_folder_keeps_its_progress_in_memory_until_the_first_one_is_gone()
+    {
+        using var first = Process.Start(Child(asOtherUser: false, "hold", folder)!)!;
+        try
+        {
+            Assert.Equal("holding", first.StandardOutput.ReadLine());
+            var held = File.ReadAllText(FilePath);
+
+            var (code, lines) = Run(Child(asOtherUser: false, "set", folder, "best_score", "7")!);
+            Assert.Equal(0, code);
+            var line = Assert.Single(lines);
+            Assert.Contains("in use by another running game", line, StringComparison.Ordinal);
+            Assert.Equal(held, File.ReadAllText(FilePath));
+        }
+        finally
+        {
+            // A crash: the kernel lets go of the lock.
+            first.Kill();
+            first.WaitForExit();
+        }
+
+        var (again, none) = Run(Child(asOtherUser: false, "set", folder, "best_score", "7")!);
+        Assert.Equal(0, again);
+        Assert.Empty(none);
+        // The second one ended normally, which lets go too.
+        using var store = new FileKeyValueStore(folder, log);
+        Assert.Empty(log.Lines);
+        Assert.Equal(7, store.GetInt("best_score"));
+        Assert.Equal(1, store.GetInt("holder"));
+    }
+
+    [Fact]
+    public void Planted_temporary_links_are_never_written_through_and_stale_temporary_files_are_cleared()
+    {
+        var outside = folder + "-outside";
+        File.WriteAllText(outside, "not the game's");
+        Directory.CreateDirectory(folder);
+        File.CreateSymbolicLink(FilePath + ".tmp", outside);
+        File.CreateSymbolicLink(FilePath + ".4242-0badf00d.tmp", outside);
+        File.WriteAllText(FilePath + ".4243-12345678.tmp", "half a write");
+
+        using (var store = new FileKeyValueStore(folder, log))
+        {
+            store.SetInt("best_score", 9);
+            store.SetInt("powerup", 1);
+        }
+
+        Assert.Equal("not the game's", File.ReadAllText(outside));
+        var names = Directory.GetFileSystemEntries(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal);
+        Assert.Equal([FileKeyValueStore.LockName, FileKeyValueStore.FileName, FileKeyValueStore.FileName + ".tmp"], names);
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void A_failed_write_says_what_failed_once_removes_its_temporary_file_and_a_later_success_says_so()
+    {
+        using var store = new FileKeyValueStore(folder, log);
+        store.SetInt("best_score", 1);
+        File.Delete(FilePath);
+        Directory.CreateDirectory(Path.Combine(FilePath, "inside"));
+
+        store.SetInt("best_score", 2);
+        store.SetInt("best_score", 3);
+
+        var failure = Assert.Single(log.Lines);
+        Assert.Contains("rename", failure, StringComparison.Ordinal);
+        Assert.Contains("Is a directory", failure, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+
+        Directory.Delete(FilePath, recursive: true);
+        store.SetInt("best_score", 4);
+        store.SetInt("best_score", 5);
+        Assert.Equal(2, log.Lines.Count);
+        Assert.Contains("saved again", log.Lines[1], StringComparison.Ordinal);
+        Assert.Contains("\nbest_score=5\n", File.ReadAllText(FilePath), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -84,7 +266,7 @@ public sealed class FileStoreTests : IDisposable
 
     private void CheckUnwritable(string where)
     {
-        var store = new FileKeyValueStore(where, log);
+        using var store = new FileKeyValueStore(where, log);
         store.SetInt("best_score", 5);
         store.SetInt("powerup", 2);
         Assert.Equal(5, store.GetInt("best_score"));
@@ -93,28 +275,41 @@ public sealed class FileStoreTests : IDisposable
         Assert.Contains("cannot be written", line, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("relative/data")]
+    public void Without_a_home_folder_nor_an_absolute_XDG_DATA_HOME_progress_stays_in_memory_with_one_line(string? dataHome)
+    {
+        Directory.CreateDirectory(folder);
+        var writer = Child(asOtherUser: false, "set", "default", "best_score", "3")!;
+        writer.WorkingDirectory = folder;
+        writer.Environment["HOME"] = Path.Combine(folder, "no-such-home");
+        writer.Environment["XDG_DATA_HOME"] = dataHome;
+
+        var (code, lines) = Run(writer);
+
+        Assert.Equal(0, code);
+        var line = Assert.Single(lines);
+        Assert.Contains("stays in memory", line, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(folder));
+    }
+
     [Fact]
     public void Killing_a_writer_at_any_moment_leaves_a_store_that_loads_with_the_old_or_the_new_values()
     {
-        var writer = Path.Combine(AppContext.BaseDirectory, "Rollway.StoreWriter.dll");
-        Assert.True(File.Exists(writer), "the store writer is built next to the tests");
+        Assert.True(File.Exists(Writer), "the store writer is built next to the tests");
         var random = new Random(5);
         int lastSeen = -1;
         for (int round = 0; round < 12; round++)
         {
-            using var child = Process.Start(new ProcessStartInfo("dotnet")
-            {
-                ArgumentList = { writer, folder },
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
+            using var child = Process.Start(Child(asOtherUser: false, "loop", folder)!)!;
             // Wait until it writes, then kill it somewhere in the middle of its writing.
             Assert.Equal("writing", child.StandardOutput.ReadLine());
             Thread.Sleep(random.Next(1, 60));
             child.Kill();
             child.WaitForExit();
 
-            var store = new FileKeyValueStore(folder, log);
+            using var store = new FileKeyValueStore(folder, log);
             Assert.Empty(log.Lines);
             int a = store.GetInt("a", -1);
             int b = store.GetInt("b", -1);
@@ -124,5 +319,48 @@ public sealed class FileStoreTests : IDisposable
             lastSeen = a;
         }
         Assert.True(lastSeen > 0);
+    }
+
+    /// <summary>
+    /// The store writer in a process of its own; with <paramref name="asOtherUser"/> as nobody when the tests
+    /// run as root (null when there is no tool to drop to nobody).
+    /// </summary>
+    private static ProcessStartInfo? Child(bool asOtherUser, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (asOtherUser && Environment.UserName == "root")
+        {
+            string[]? drop = ToolExists("setpriv") ? ["setpriv", "--reuid=nobody", "--regid=nogroup", "--clear-groups"]
+                : ToolExists("runuser") ? ["runuser", "-u", "nobody", "--"]
+                : null;
+            if (drop is null) return null;
+            info.FileName = drop[0];
+            foreach (var a in drop[1..]) info.ArgumentList.Add(a);
+            info.ArgumentList.Add("dotnet");
+        }
+        info.ArgumentList.Add(Writer);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return info;
+    }
+
+    private static bool ToolExists(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, name)));
+
+    /// <summary>Runs a process to its end: its exit code and its error lines.</summary>
+    private static (int Code, string[] Lines) Run(ProcessStartInfo info)
+    {
+        info.RedirectStandardError = true;
+        info.RedirectStandardOutput = true;
+        using var child = Process.Start(info)!;
+        var errors = child.StandardError.ReadToEndAsync();
+        _ = child.StandardOutput.ReadToEnd();
+        Assert.True(child.WaitForExit(60_000));
+        return (child.ExitCode, errors.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 }

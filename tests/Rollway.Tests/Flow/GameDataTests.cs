@@ -5,22 +5,87 @@ using Rollway.Platform.Storage;
 
 namespace Rollway.Tests.Flow;
 
-[Collection(SceneCollection.Name)]
-public sealed class GameDataTests : IDisposable
+/// <summary>The progress store's cases, run once on the store in memory and once on the real file store.</summary>
+public abstract class GameDataTests : IDisposable
 {
-    private readonly MemoryKeyValueStore store = new();
+    private readonly CountingStore store;
     private readonly Scene scene;
 
-    public GameDataTests()
+    private GameDataTests(IKeyValueStore inner)
     {
         GameFixture.ResetProcessState();
+        store = new CountingStore(inner);
         scene = new Scene(new HeadlessBackend(), new SceneSettings { Store = store });
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         scene.Dispose();
         GameFixture.ResetProcessState();
+    }
+
+    [Collection(SceneCollection.Name)]
+    public sealed class InMemory() : GameDataTests(new MemoryKeyValueStore());
+
+    [Collection(SceneCollection.Name)]
+    public sealed class OnFile : GameDataTests
+    {
+        private static readonly EngineLog FileLog = new();
+        private readonly string folder;
+        private readonly FileKeyValueStore file;
+
+        public OnFile()
+            : this(Path.Combine(Path.GetTempPath(), "rollway-data-" + Guid.NewGuid().ToString("N")))
+        {
+        }
+
+        private OnFile(string folder)
+            : this(folder, new FileKeyValueStore(folder, FileLog))
+        {
+        }
+
+        private OnFile(string folder, FileKeyValueStore file)
+            : base(file)
+        {
+            this.folder = folder;
+            this.file = file;
+        }
+
+        /// <summary>Every write was taken, and a new start finds what was written.</summary>
+        public override void Dispose()
+        {
+            base.Dispose();
+            file.Dispose();
+            try
+            {
+                using var again = new FileKeyValueStore(folder, FileLog);
+                foreach (var key in store.Written) Assert.Equal(file.GetInt(key), again.GetInt(key, int.MinValue));
+                Assert.Empty(FileLog.Lines);
+            }
+            finally
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
+    /// <summary>Counts the writes and remembers their keys.</summary>
+    private sealed class CountingStore(IKeyValueStore inner) : IKeyValueStore
+    {
+        public int Writes { get; private set; }
+
+        public HashSet<string> Written { get; } = [];
+
+        public bool HasKey(string key) => inner.HasKey(key);
+
+        public int GetInt(string key, int fallback = 0) => inner.GetInt(key, fallback);
+
+        public void SetInt(string key, int value)
+        {
+            inner.SetInt(key, value);
+            Writes++;
+            Written.Add(key);
+        }
     }
 
     private GameData Data => GameData.Instance;
