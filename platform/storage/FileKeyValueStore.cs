@@ -60,7 +60,7 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
     public static IKeyValueStore Open(string folder, EngineLog log)
     {
         if (folder.Length > 0) return new FileKeyValueStore(folder, log);
-        log.Info("No folder for progress (no usable home folder nor an absolute XDG_DATA_HOME); progress of this run stays in memory");
+        log.Warning("No folder for progress (no usable home folder nor an absolute XDG_DATA_HOME); progress of this run stays in memory");
         return new MemoryKeyValueStore();
     }
 
@@ -91,11 +91,11 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
         }
         catch (IOException e) when (e.HResult == LockedElsewhere)
         {
-            log.Info("Progress folder " + Folder + " is in use by another running game; progress of this run stays in memory");
+            log.Warning("Progress folder " + Folder + " is in use by another running game; progress of this run stays in memory");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Info("Progress folder " + Folder + " cannot be written (" + e.Message + "); progress of this run stays in memory");
+            log.Warning("Progress folder " + Folder + " cannot be written (" + e.Message + "); progress of this run stays in memory");
         }
         return null;
     }
@@ -124,7 +124,7 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
         }
         if (folderLock is null)
         {
-            log.Info("Progress file " + FilePath + " could not be read (" + problem + "); starting from defaults");
+            log.Warning("Progress file " + FilePath + " could not be read (" + problem + "); starting from defaults");
             return;
         }
         KeepAside(problem);
@@ -158,12 +158,12 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
         try
         {
             File.Move(FilePath, aside);
-            log.Info("Progress file " + FilePath + " could not be read (" + problem + "); kept it as " + aside + " and started from defaults");
+            log.Warning("Progress file " + FilePath + " could not be read (" + problem + "); kept it as " + aside + " and started from defaults");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             writing = false;
-            log.Info("Progress file " + FilePath + " could not be read (" + problem + ") nor kept aside (" + e.Message
+            log.Warning("Progress file " + FilePath + " could not be read (" + problem + ") nor kept aside (" + e.Message
                 + "); it is left as it is and progress of this run stays in memory");
         }
     }
@@ -190,7 +190,7 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (created) TryDelete(temporaryPath);
-            if (!failing) log.Info("Progress not saved: " + step + " failed (" + e.Message + "); it stays in memory until a save succeeds");
+            if (!failing) log.Warning("Progress not saved: " + step + " failed (" + e.Message + "); it stays in memory until a save succeeds");
             failing = true;
             return;
         }
