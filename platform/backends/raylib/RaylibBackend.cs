@@ -82,14 +82,12 @@ public sealed class RaylibBackend : IPlatformBackend
     /// <summary>Opens the window, or explains in one line why there is none.</summary>
     public static RaylibBackend Open(WindowOptions options, EngineLog log)
     {
-        if (!HasDisplay()) throw new DisplayUnavailableException("no display found (neither DISPLAY nor WAYLAND_DISPLAY is set); try --headless or xvfb-run");
+        if (X11Display.WhyUnavailable() is { } reason) throw new DisplayUnavailableException(reason + "; try --headless or xvfb-run");
         return new RaylibBackend(options, log);
     }
 
-    /// <summary>raylib crashes the process when it opens a window without a display, so ask first.</summary>
-    public static bool HasDisplay()
-        => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>Whether a window can be opened: raylib crashes the process when it cannot, so ask first.</summary>
+    public static bool HasDisplay() => X11Display.WhyUnavailable() is null;
 
     public string Name => "raylib";
     public IAudioDevice Audio => audio;
