@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rollway.Platform.Audio;
+using Rollway.Platform.Core;
 using RL = Raylib_cs.Raylib;
 
 namespace Rollway.Platform.Backends.Raylib;
@@ -14,9 +15,21 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     private const int AliasesPerClip = 4;
     private const float StreamAbove = 4;
+    private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(1.5);
 
     private readonly VoiceTable<Voice> voices = new();
     private readonly List<Uploaded> uploads = [];
+    private readonly EngineLog log;
+
+    private RaylibAudioDevice(EngineLog log) => this.log = log;
+
+    /// <summary>Opens the system's audio device, or returns null when there is none.</summary>
+    public static RaylibAudioDevice? Open(EngineLog log)
+    {
+        AlsaQuiet.Apply();
+        RL.InitAudioDevice();
+        return RL.IsAudioDeviceReady() ? new RaylibAudioDevice(log) : null;
+    }
 
     public bool IsOpen => true;
     public long SoundsStarted { get; private set; }
@@ -165,7 +178,19 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         return u;
     }
 
+    /// <summary>
+    /// Closes the device, waiting for it a short while at most: with the sound server gone, raylib waits
+    /// forever for its mixing thread, and the game must still end.
+    /// </summary>
     public void Dispose()
+    {
+        var close = new Thread(Close) { IsBackground = true, Name = "audio close" };
+        close.Start();
+        if (!close.Join(CloseWait))
+            log.Info("The audio device did not close within 1.5 s (the sound server may be gone); the game ends without waiting for it");
+    }
+
+    private void Close()
     {
         foreach (var u in uploads)
         {

@@ -64,18 +64,9 @@ public sealed class RaylibBackend : IPlatformBackend
         if (!renderer.ShaderValid) log.Info("The lit shader did not compile; surfaces are drawn flat");
         if (!renderer.FontLoaded) log.Info("No DejaVu Sans font found; texts use the built-in font");
 
-        AlsaQuiet.Apply();
-        RL.InitAudioDevice();
-        if (RL.IsAudioDeviceReady())
-        {
-            audioDevice = new RaylibAudioDevice();
-            audio = audioDevice;
-        }
-        else
-        {
-            log.Info("No audio device could be opened; the game runs silent");
-            audio = new SilentAudioDevice();
-        }
+        audioDevice = RaylibAudioDevice.Open(log);
+        if (audioDevice is null) log.Info("No audio device could be opened; the game runs silent");
+        audio = (IAudioDevice?)audioDevice ?? new SilentAudioDevice();
         lastFrame = Stopwatch.GetTimestamp();
     }
 
@@ -213,8 +204,9 @@ public sealed class RaylibBackend : IPlatformBackend
     public void Dispose()
     {
         renderer.Dispose();
-        audioDevice?.Dispose();
+        // The window goes first: closing the audio can take a while when the sound server is gone.
         RL.CloseWindow();
+        audioDevice?.Dispose();
     }
 }
 

@@ -3,7 +3,7 @@ using System.Globalization;
 
 namespace Rollway.Tests.EndToEnd;
 
-/// <summary>The built game where its surroundings fail it: a display that is not there.</summary>
+/// <summary>The built game where its surroundings fail it: a display that is not there, a sound server that dies.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class HostileEnvironmentTests : IDisposable
 {
@@ -35,6 +35,74 @@ public sealed class HostileEnvironmentTests : IDisposable
         int n = 90;
         while (File.Exists("/tmp/.X11-unix/X" + n.ToString(CultureInfo.InvariantCulture)) || File.Exists("/tmp/.X" + n.ToString(CultureInfo.InvariantCulture) + "-lock")) n++;
         return ":" + n.ToString(CultureInfo.InvariantCulture);
+    }
+
+    [Fact]
+    public void A_sound_server_that_dies_mid_run_does_not_hold_up_the_end_of_the_run()
+    {
+        using var sound = SoundServer.Start(dir.CreateSubdirectory("pulse").FullName);
+        using var game = GameProcess.Start(["--start", "--autoplay", "--seed", "2", "--seconds", "4", "--data-dir", dir.FullName, "--report", In("r.json")],
+            new Dictionary<string, string?> { ["PULSE_SERVER"] = sound.Address });
+        game.WaitUntilRunning();
+        Thread.Sleep(1000);
+        sound.Kill();
+        // Without a bound the audio device's close waits for the dead server forever.
+        Assert.Equal(0, game.WaitForExit(30));
+        Assert.True(GameProcess.ReadReport(In("r.json")).GetProperty("audio").GetProperty("deviceOpened").GetBoolean(), "the game played on the server that died");
+    }
+
+    /// <summary>A PulseAudio of the test's own, on its own socket, that the test can kill.</summary>
+    private sealed class SoundServer : IDisposable
+    {
+        private readonly Process server;
+
+        private SoundServer(string folder, Process server)
+        {
+            Address = "unix:" + Path.Combine(folder, "pulse.sock");
+            this.server = server;
+        }
+
+        public string Address { get; }
+
+        public static SoundServer Start(string folder)
+        {
+            var start = new ProcessStartInfo("pulseaudio") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[]
+            {
+                "--daemonize=no", "--exit-idle-time=-1", "-n",
+                "--load=module-native-protocol-unix auth-anonymous=1 socket=" + Path.Combine(folder, "pulse.sock"),
+                "--load=module-null-sink sink_name=dying_sink rate=44100",
+            })
+            {
+                start.ArgumentList.Add(a);
+            }
+            start.Environment["XDG_RUNTIME_DIR"] = folder;
+            var process = Process.Start(start)!;
+            process.OutputDataReceived += (_, _) => { };
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            var server = new SoundServer(folder, process);
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (!File.Exists(Path.Combine(folder, "pulse.sock")))
+            {
+                Assert.True(DateTime.UtcNow < deadline && !server.server.HasExited, "the test's own PulseAudio did not start");
+                Thread.Sleep(20);
+            }
+            return server;
+        }
+
+        public void Kill()
+        {
+            server.Kill();
+            server.WaitForExit();
+        }
+
+        public void Dispose()
+        {
+            if (!server.HasExited) Kill();
+            server.Dispose();
+        }
     }
 
     /// <summary>An X server of the test's own without the GLX extension: a display where OpenGL cannot be made.</summary>
