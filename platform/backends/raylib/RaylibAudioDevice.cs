@@ -37,6 +37,8 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public void PlayOneShot(AudioClip clip, float volume)
     {
         var u = Upload(clip);
+        // A streamed clip has no sounds in memory until it is played as a one-shot.
+        if (u.Aliases.Length == 0) LoadAliases(u, clip);
         var alias = u.Aliases[u.Next];
         u.Next = (u.Next + 1) % u.Aliases.Length;
         RL.SetSoundVolume(alias, Math.Clamp(volume, 0, 1));
@@ -157,25 +159,31 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
         else
         {
-            fixed (short* samples = clip.Samples)
-            {
-                var wave = new Wave
-                {
-                    SampleCount = (uint)clip.Samples.Length,
-                    SampleRate = (uint)clip.SampleRate,
-                    SampleSize = 16,
-                    Channels = 1,
-                    Data = samples,
-                };
-                var sound = RL.LoadSoundFromWave(wave);
-                u.Aliases = new Sound[AliasesPerClip];
-                u.Aliases[0] = sound;
-                for (int i = 1; i < AliasesPerClip; i++) u.Aliases[i] = RL.LoadSoundAlias(sound);
-            }
+            LoadAliases(u, clip);
         }
         clip.DeviceData = u;
         uploads.Add(u);
         return u;
+    }
+
+    private static void LoadAliases(Uploaded u, AudioClip clip)
+    {
+        fixed (short* samples = clip.Samples)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)clip.Samples.Length,
+                SampleRate = (uint)clip.SampleRate,
+                SampleSize = 16,
+                Channels = 1,
+                Data = samples,
+            };
+            var sound = RL.LoadSoundFromWave(wave);
+            var aliases = new Sound[AliasesPerClip];
+            aliases[0] = sound;
+            for (int i = 1; i < AliasesPerClip; i++) aliases[i] = RL.LoadSoundAlias(sound);
+            u.Aliases = aliases;
+        }
     }
 
     /// <summary>
@@ -199,7 +207,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
                 RL.UnloadMusicStream(u.Music);
                 NativeMemory.Free(u.Memory);
             }
-            else
+            if (u.Aliases.Length > 0)
             {
                 for (int i = 1; i < u.Aliases.Length; i++) RL.UnloadSoundAlias(u.Aliases[i]);
                 RL.UnloadSound(u.Aliases[0]);
