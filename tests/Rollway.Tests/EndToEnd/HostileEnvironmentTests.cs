@@ -3,7 +3,7 @@ using System.Globalization;
 
 namespace Rollway.Tests.EndToEnd;
 
-/// <summary>The built game where its surroundings fail it: a display that is not there, a sound server that dies.</summary>
+/// <summary>The built game where its surroundings fail it: a display that is not there, a sound server that dies, a report that cannot be written.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class HostileEnvironmentTests : IDisposable
 {
@@ -49,6 +49,24 @@ public sealed class HostileEnvironmentTests : IDisposable
         // Without a bound the audio device's close waits for the dead server forever.
         Assert.Equal(0, game.WaitForExit(30));
         Assert.True(GameProcess.ReadReport(In("r.json")).GetProperty("audio").GetProperty("deviceOpened").GetBoolean(), "the game played on the server that died");
+    }
+
+    [Theory]
+    [InlineData("a folder under a file")]
+    [InlineData("a folder")]
+    public void A_report_that_cannot_be_written_is_one_line_and_exit_code_one_after_an_unharmed_run(string target)
+    {
+        // The file's name carries an escape character, which the error line shows escaped.
+        File.WriteAllText(In("taken\u001b"), "");
+        string report = target == "a folder" ? dir.FullName : Path.Combine(In("taken\u001b"), "r.json");
+        var (code, _, err) = GameProcess.Run("--seconds", "1", "--data-dir", dir.FullName, "--screenshot", In("shot.png"), "--report", report);
+        Assert.Equal(1, code);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("rollway: the report could not be written", line, StringComparison.Ordinal);
+        Assert.DoesNotContain(line, c => char.IsControl(c));
+        if (target != "a folder") Assert.Contains("taken\\u001b", line, StringComparison.Ordinal);
+        Assert.True(File.Exists(In("shot.png")), "the screenshot was saved");
+        Assert.True(File.Exists(In("progress.txt")), "progress was written");
     }
 
     /// <summary>A PulseAudio of the test's own, on its own socket, that the test can kill.</summary>
