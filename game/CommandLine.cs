@@ -153,7 +153,27 @@ public static class CommandLine
 
     private static bool Fail(out string error, string message)
     {
-        error = message;
+        error = Printable(message);
         return false;
+    }
+
+    /// <summary>
+    /// The text with every control character written as \u001b and the like, so that a value echoed in an
+    /// error line cannot move the cursor, recolour the terminal or break the line.
+    /// </summary>
+    public static string Printable(string text)
+    {
+        int first = 0;
+        while (first < text.Length && !char.IsControl(text[first])) first++;
+        if (first == text.Length) return text;
+        var b = new System.Text.StringBuilder(text.Length + 16);
+        b.Append(text, 0, first);
+        for (int i = first; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsControl(c)) b.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            else b.Append(c);
+        }
+        return b.ToString();
     }
 }

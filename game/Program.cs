@@ -16,7 +16,8 @@ if (options.Help)
 }
 
 var log = new EngineLog();
-log.LineWritten += line => Console.WriteLine("[rollway] " + line);
+// Log lines can carry paths from the command line: never hand their control characters to the terminal.
+log.LineWritten += line => Console.WriteLine("[rollway] " + CommandLine.Printable(line));
 var dataDir = options.DataDir ?? FileKeyValueStore.DefaultFolder();
 
 IPlatformBackend backend;
@@ -34,7 +35,7 @@ try
 }
 catch (DisplayUnavailableException e)
 {
-    Console.Error.WriteLine("rollway: " + e.Message);
+    Console.Error.WriteLine("rollway: " + CommandLine.Printable(e.Message));
     return 2;
 }
 
@@ -46,5 +47,16 @@ Console.CancelKeyPress += (_, e) =>
 };
 host.RunToEnd();
 if (options.ScreenshotPath is { } shot && backend is RaylibBackend window) window.SaveScreenshot(host.Scene, shot);
-if (options.ReportPath is { } report) RunReport.Write(host, report);
+if (options.ReportPath is { } report)
+{
+    try
+    {
+        RunReport.Write(host, report);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine("rollway: the report could not be written: " + CommandLine.Printable(e.Message));
+        return 1;
+    }
+}
 return 0;

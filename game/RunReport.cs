@@ -10,6 +10,7 @@ public static class RunReport
 {
     public static void Write(GameHost host, string path)
     {
+        if (Directory.Exists(path)) throw new IOException(path + " is a folder, not a file");
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         File.WriteAllText(path, ToJson(host), new UTF8Encoding(false));

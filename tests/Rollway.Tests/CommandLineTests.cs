@@ -22,6 +22,17 @@ public sealed class CommandLineTests
         Assert.DoesNotContain('\n', error);
     }
 
+    [Theory]
+    [InlineData("'1\\u001b[2J'", "--frames", "1\u001b[2J")]
+    [InlineData("'en\\u000d\\u000a'", "--lang", "en\r\n")]
+    [InlineData("'--\\u009b31m'", "--\u009b31m")]
+    public void An_error_line_shows_the_control_characters_of_a_value_escaped(string shown, params string[] args)
+    {
+        Assert.False(CommandLine.TryParse(args, out _, out var error));
+        Assert.Contains(shown, error, StringComparison.Ordinal);
+        Assert.DoesNotContain(error, c => char.IsControl(c));
+    }
+
     [Fact]
     public void Flags_and_values_are_read()
     {

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rollway.Platform.Audio;
+using Rollway.Platform.Core;
 using RL = Raylib_cs.Raylib;
 
 namespace Rollway.Platform.Backends.Raylib;
@@ -14,9 +15,21 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     private const int AliasesPerClip = 4;
     private const float StreamAbove = 4;
+    private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(1.5);
 
     private readonly VoiceTable<Voice> voices = new();
     private readonly List<Uploaded> uploads = [];
+    private readonly EngineLog log;
+
+    private RaylibAudioDevice(EngineLog log) => this.log = log;
+
+    /// <summary>Opens the system's audio device, or returns null when there is none.</summary>
+    public static RaylibAudioDevice? Open(EngineLog log)
+    {
+        AlsaQuiet.Apply();
+        RL.InitAudioDevice();
+        return RL.IsAudioDeviceReady() ? new RaylibAudioDevice(log) : null;
+    }
 
     public bool IsOpen => true;
     public long SoundsStarted { get; private set; }
@@ -24,6 +37,8 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public void PlayOneShot(AudioClip clip, float volume)
     {
         var u = Upload(clip);
+        // A streamed clip has no sounds in memory until it is played as a one-shot.
+        if (u.Aliases.Length == 0) LoadAliases(u, clip);
         var alias = u.Aliases[u.Next];
         u.Next = (u.Next + 1) % u.Aliases.Length;
         RL.SetSoundVolume(alias, Math.Clamp(volume, 0, 1));
@@ -144,28 +159,46 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
         else
         {
-            fixed (short* samples = clip.Samples)
-            {
-                var wave = new Wave
-                {
-                    SampleCount = (uint)clip.Samples.Length,
-                    SampleRate = (uint)clip.SampleRate,
-                    SampleSize = 16,
-                    Channels = 1,
-                    Data = samples,
-                };
-                var sound = RL.LoadSoundFromWave(wave);
-                u.Aliases = new Sound[AliasesPerClip];
-                u.Aliases[0] = sound;
-                for (int i = 1; i < AliasesPerClip; i++) u.Aliases[i] = RL.LoadSoundAlias(sound);
-            }
+            LoadAliases(u, clip);
         }
         clip.DeviceData = u;
         uploads.Add(u);
         return u;
     }
 
+    private static void LoadAliases(Uploaded u, AudioClip clip)
+    {
+        fixed (short* samples = clip.Samples)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)clip.Samples.Length,
+                SampleRate = (uint)clip.SampleRate,
+                SampleSize = 16,
+                Channels = 1,
+                Data = samples,
+            };
+            var sound = RL.LoadSoundFromWave(wave);
+            var aliases = new Sound[AliasesPerClip];
+            aliases[0] = sound;
+            for (int i = 1; i < AliasesPerClip; i++) aliases[i] = RL.LoadSoundAlias(sound);
+            u.Aliases = aliases;
+        }
+    }
+
+    /// <summary>
+    /// Closes the device, waiting for it a short while at most: with the sound server gone, raylib waits
+    /// forever for its mixing thread, and the game must still end.
+    /// </summary>
     public void Dispose()
+    {
+        var close = new Thread(Close) { IsBackground = true, Name = "audio close" };
+        close.Start();
+        if (!close.Join(CloseWait))
+            log.Info("The audio device did not close within 1.5 s (the sound server may be gone); the game ends without waiting for it");
+    }
+
+    private void Close()
     {
         foreach (var u in uploads)
         {
@@ -174,7 +207,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
                 RL.UnloadMusicStream(u.Music);
                 NativeMemory.Free(u.Memory);
             }
-            else
+            if (u.Aliases.Length > 0)
             {
                 for (int i = 1; i < u.Aliases.Length; i++) RL.UnloadSoundAlias(u.Aliases[i]);
                 RL.UnloadSound(u.Aliases[0]);

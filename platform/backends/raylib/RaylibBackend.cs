@@ -64,32 +64,21 @@ public sealed class RaylibBackend : IPlatformBackend
         if (!renderer.ShaderValid) log.Info("The lit shader did not compile; surfaces are drawn flat");
         if (!renderer.FontLoaded) log.Info("No DejaVu Sans font found; texts use the built-in font");
 
-        AlsaQuiet.Apply();
-        RL.InitAudioDevice();
-        if (RL.IsAudioDeviceReady())
-        {
-            audioDevice = new RaylibAudioDevice();
-            audio = audioDevice;
-        }
-        else
-        {
-            log.Info("No audio device could be opened; the game runs silent");
-            audio = new SilentAudioDevice();
-        }
+        audioDevice = RaylibAudioDevice.Open(log);
+        if (audioDevice is null) log.Info("No audio device could be opened; the game runs silent");
+        audio = (IAudioDevice?)audioDevice ?? new SilentAudioDevice();
         lastFrame = Stopwatch.GetTimestamp();
     }
 
     /// <summary>Opens the window, or explains in one line why there is none.</summary>
     public static RaylibBackend Open(WindowOptions options, EngineLog log)
     {
-        if (!HasDisplay()) throw new DisplayUnavailableException("no display found (neither DISPLAY nor WAYLAND_DISPLAY is set); try --headless or xvfb-run");
+        if (X11Display.WhyUnavailable() is { } reason) throw new DisplayUnavailableException(reason + "; try --headless or xvfb-run");
         return new RaylibBackend(options, log);
     }
 
-    /// <summary>raylib crashes the process when it opens a window without a display, so ask first.</summary>
-    public static bool HasDisplay()
-        => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>Whether a window can be opened: raylib crashes the process when it cannot, so ask first.</summary>
+    public static bool HasDisplay() => X11Display.WhyUnavailable() is null;
 
     public string Name => "raylib";
     public IAudioDevice Audio => audio;
@@ -215,8 +204,9 @@ public sealed class RaylibBackend : IPlatformBackend
     public void Dispose()
     {
         renderer.Dispose();
-        audioDevice?.Dispose();
+        // The window goes first: closing the audio can take a while when the sound server is gone.
         RL.CloseWindow();
+        audioDevice?.Dispose();
     }
 }
 

@@ -1,0 +1,33 @@
+using Rollway.Platform.Audio;
+using Rollway.Platform.Backends.Raylib;
+using Rollway.Platform.Core;
+
+namespace Rollway.Tests.EndToEnd;
+
+/// <summary>raylib's audio device on the sound server that ./test starts, driven directly.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class RaylibAudioDeviceTests
+{
+    [Fact]
+    public void A_one_shot_of_a_clip_long_enough_to_be_streamed_is_heard()
+    {
+        using var device = RaylibAudioDevice.Open(new EngineLog());
+        Assert.True(device is not null, "the audio device opens on the sound server of ./test");
+        const int rate = 44100;
+        var samples = new short[rate * 5];
+        for (int i = 0; i < samples.Length; i++) samples[i] = (short)(12000 * Math.Sin(i * 2 * Math.PI * 440 / rate));
+        var clip = new AudioClip("long tone", samples, rate);
+
+        // The music plays on a voice from a stream; the same clip can still be fired as a one-shot beside it.
+        int voice = device.CreateVoice();
+        device.Play(voice, clip, loop: false, volume: 0);
+        double rms = Desktop.RecordRms(() =>
+        {
+            device.PlayOneShot(clip, 1);
+            device.PlayOneShot(clip, 1);
+            Thread.Sleep(1500);
+        });
+        Assert.Equal(3, device.SoundsStarted);
+        Assert.True(rms > 0.05, $"the one-shots came out of the sink (RMS {rms:F4})");
+    }
+}
