@@ -17,7 +17,12 @@ if (options.Help)
 
 var log = new EngineLog();
 // Log lines can carry paths from the command line: never hand their control characters to the terminal.
-log.LineWritten += line => Console.WriteLine("[rollway] " + CommandLine.Printable(line));
+log.LineWritten += line => Console.WriteLine(line.Level switch
+{
+    LogLevel.Warning => "[rollway] warning: ",
+    LogLevel.Error => "[rollway] error: ",
+    _ => "[rollway] ",
+} + CommandLine.Printable(line.Text));
 var dataDir = options.DataDir ?? FileKeyValueStore.DefaultFolder();
 
 IPlatformBackend backend;
