@@ -39,6 +39,7 @@ public sealed class GameHost : IDisposable
     public SoundBank Sounds { get; }
     public RollwayScene World { get; }
     public FrameStats Stats { get; } = new();
+    public MotionStats Motion { get; } = new();
 
     /// <summary>Builds the game with its progress in the data folder of the options (or the default one).</summary>
     public static GameHost Start(LaunchOptions options, IPlatformBackend backend, EngineLog? log = null)
@@ -64,6 +65,7 @@ public sealed class GameHost : IDisposable
         if (Stats.WindowStartFrame < 0 && InSecondHalf()) Stats.StartWindow();
         Scene.RunFrame();
         Stats.FrameDone();
+        Motion.Sample(World.Ball, Scene.Clock.FrameDelta);
         if (Stats.Frames == 1) Log.Info("First frame shown " + ((long)Stopwatch.GetElapsedTime(building).TotalMilliseconds).ToString(CultureInfo.InvariantCulture) + " ms after the game began to build");
         // The first frame announced home; --start presses the start button right after it.
         if (options.Start && !startPressed)
