@@ -383,6 +383,7 @@ public sealed class Scene : IDisposable
             Physics.Step(Clock.FixedStep);
             Clock.InFixedStep = false;
         }
+        Physics.PresentInterpolated(Clock.StepFraction);
 
         RunPendingStarts();
         Run(framers, static c => c.RunFrame());

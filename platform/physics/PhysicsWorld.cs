@@ -11,7 +11,11 @@ namespace Rollway.Platform.Physics;
 /// <summary>
 /// The scene's physics on Jitter2: one body per collider, stepped on the main thread. Before each step the
 /// bodies take the poses that the game gave their transforms; after it, moving bodies give theirs back and
-/// triggers that began to overlap report it.
+/// triggers that began to overlap report it. After a frame's steps, moving bodies are shown between their
+/// last two poses (<see cref="PresentInterpolated"/>), so that they move on every frame whatever the frame
+/// rate; the body itself keeps its own pose, and only a transform that the game has moved since moves it.
+/// Fixed-step code that runs before a frame's first step sees that shown pose on the transform; the body's
+/// own state is on <see cref="RigidBody"/>.
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
@@ -85,6 +89,9 @@ public sealed class PhysicsWorld : IDisposable
         MoveBody(c, t.Position, t.Rotation);
         if (c.Attached is { } attached)
         {
+            // Back from being inactive it is shown where it comes back, with nothing of its old path.
+            c.PreviousPosition = c.SyncedPosition;
+            c.PreviousRotation = c.SyncedRotation;
             b.MotionType = MotionType.Dynamic;
             attached.ApplyTo(b);
             b.SetActivationState(true);
@@ -120,7 +127,18 @@ public sealed class PhysicsWorld : IDisposable
         if (c.PhysicsId >= 0) byId[c.PhysicsId] = null;
     }
 
-    internal void Sleep(Jitter2.Dynamics.RigidBody body) => world.ForceSleepIsland(body.Island);
+    /// <summary>
+    /// Stops the body where it is shown, which is up to a step behind its own pose, so that it does not creep on
+    /// after it was stopped. Moved first: a move after the sleep would wake it again.
+    /// </summary>
+    internal void Sleep(Collider c)
+    {
+        var t = c.Transform;
+        if (t.Position == c.SyncedPosition && t.Rotation == c.SyncedRotation) MoveBody(c, c.SyncedPosition, c.SyncedRotation);
+        c.PreviousPosition = c.SyncedPosition;
+        c.PreviousRotation = c.SyncedRotation;
+        world.ForceSleepIsland(c.Body!.Island);
+    }
 
     internal Collider? ColliderOf(RigidBodyShape shape) => shape.RigidBody.Tag as Collider;
 
@@ -130,6 +148,7 @@ public sealed class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         PushTransforms();
+        KeepPreviousPoses();
         long start = Stopwatch.GetTimestamp();
         world.Step(dt, multiThread: false);
         stepTicks += Stopwatch.GetTimestamp() - start;
@@ -155,6 +174,43 @@ public sealed class PhysicsWorld : IDisposable
             var position = t.Position;
             var rotation = t.Rotation;
             if (position != c.SyncedPosition || rotation != c.SyncedRotation) MoveBody(c, position, rotation);
+        }
+    }
+
+    private void KeepPreviousPoses()
+    {
+        for (int i = 0; i < enabled.Count; i++)
+        {
+            var c = enabled[i];
+            if (!c.IsDynamic) continue;
+            var body = c.Body!;
+            var o = body.Orientation;
+            c.PreviousPosition = ToVector(body.Position);
+            c.PreviousRotation = new Quaternion(o.X, o.Y, o.Z, o.W);
+        }
+    }
+
+    /// <summary>
+    /// Puts every moving body's transform at its pose <paramref name="fraction"/> of the way from the one before
+    /// the latest step to the latest (0 the one before, 1 the latest). A transform that the game moved since the
+    /// physics last set it keeps the game's pose; the next step takes the body there and starts its path anew.
+    /// </summary>
+    public void PresentInterpolated(float fraction)
+    {
+        fraction = Math.Clamp(fraction, 0, 1);
+        for (int i = 0; i < enabled.Count; i++)
+        {
+            var c = enabled[i];
+            if (!c.IsDynamic) continue;
+            var t = c.Transform;
+            if (t.Position != c.SyncedPosition || t.Rotation != c.SyncedRotation) continue;
+            var body = c.Body!;
+            var o = body.Orientation;
+            t.Position = Vector3.Lerp(c.PreviousPosition, ToVector(body.Position), fraction);
+            t.Rotation = Quaternion.Slerp(c.PreviousRotation, new Quaternion(o.X, o.Y, o.Z, o.W), fraction);
+            // Read back: under a parent the stored pose is what the transform returns, to compare with next time.
+            c.SyncedPosition = t.Position;
+            c.SyncedRotation = t.Rotation;
         }
     }
 

@@ -39,6 +39,12 @@ public sealed class Clock
     public long FixedStepCount { get; private set; }
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>
+    /// How far game time has gone from the latest fixed step towards the next one, from 0 to 1: where between
+    /// the last two physics poses a moving body is drawn.
+    /// </summary>
+    public float StepFraction => (float)Math.Clamp(accumulator / FixedStep, 0, 1);
+
     /// <summary>Fixed steps dropped because a frame needed more than the cap.</summary>
     public long DroppedFixedSteps { get; private set; }
 

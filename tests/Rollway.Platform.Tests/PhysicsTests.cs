@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollway.Platform.Core;
 using Rollway.Platform.Physics;
+using Rollway.Platform.Time;
 
 namespace Rollway.Platform.Tests;
 
@@ -45,6 +46,98 @@ public sealed class PhysicsTests : IDisposable
             path.Add(body.Transform.Position);
         }
         return path;
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(75)]
+    [InlineData(45)]
+    public void A_moving_body_is_drawn_a_step_behind_its_own_pose_so_it_moves_by_its_speed_on_every_frame(int framesPerSecond)
+    {
+        const float speed = 6;
+        var ball = Sphere(new Vector3(0, 5, 0));
+        ball.Body.UseGravity = false;
+        ball.Body.Velocity = new Vector3(speed, 0, 0);
+        float frame = 1f / framesPerSecond;
+        t.Backend.FrameSeconds = frame;
+        t.Frames(3);
+
+        float last = ball.Obj.Transform.Position.X;
+        for (int i = 0; i < 120; i++)
+        {
+            t.Frames(1);
+            float x = ball.Obj.Transform.Position.X;
+            Assert.Equal(speed * frame, x - last, 4);
+            last = x;
+        }
+        Assert.Equal(speed * (t.Scene.Clock.Time - Clock.FixedStep), last, 3);
+    }
+
+    [Fact]
+    public void Drawing_between_steps_leaves_the_body_on_its_own_path_whatever_the_frame_rate()
+    {
+        Vector3 After50Steps(float frame, int frames)
+        {
+            var ball = Sphere(new Vector3(0, 5, 0));
+            ball.Body.Velocity = new Vector3(3, 2, 0);
+            t.Backend.FrameSeconds = frame;
+            t.Frames(frames);
+            var at = ball.Obj.Transform.Position;
+            t.Scene.DestroyImmediate(ball.Obj);
+            return at;
+        }
+
+        // Both end just after their 50th step, where each is drawn at the pose of the 49th.
+        var oneStepAFrame = After50Steps(Clock.FixedStep, 50);
+        var sixtyFrames = After50Steps(1f / 60, 60);
+        Assert.True(Vector3.Distance(oneStepAFrame, sixtyFrames) < 1e-4f, $"{oneStepAFrame} against {sixtyFrames}");
+    }
+
+    [Fact]
+    public void A_transform_the_game_moves_takes_the_body_along_and_its_drawn_path_starts_there()
+    {
+        const float speed = 6;
+        var ball = Sphere(new Vector3(0, 5, 0));
+        ball.Body.UseGravity = false;
+        ball.Body.Velocity = new Vector3(speed, 0, 0);
+        // A step on every other frame; the first frame after the move takes none.
+        t.Backend.FrameSeconds = 0.01f;
+        t.Frames(30);
+
+        ball.Obj.Transform.Position = new Vector3(-20, 5, 0);
+        float last = -20;
+        for (int i = 0; i < 30; i++)
+        {
+            t.Frames(1);
+            float x = ball.Obj.Transform.Position.X;
+            Assert.InRange(x - last, 0, (speed * 0.01f) + 1e-4f);
+            last = x;
+        }
+        Assert.True(last > -20 + 1);
+    }
+
+    [Fact]
+    public void A_body_back_from_being_inactive_is_drawn_where_it_comes_back_with_nothing_of_its_old_path()
+    {
+        var ball = Sphere(new Vector3(0, 10, 0));
+        t.Seconds(0.5);
+        ball.Obj.SetActive(false);
+        ball.Obj.Transform.Position = new Vector3(5, 20, 5);
+        // Four frames to a step: the first frames back have none.
+        t.Backend.FrameSeconds = 0.005f;
+        ball.Obj.SetActive(true);
+
+        float last = 20;
+        for (int i = 0; i < 12; i++)
+        {
+            t.Frames(1);
+            var at = ball.Obj.Transform.Position;
+            Assert.Equal(5, at.X);
+            Assert.Equal(5, at.Z);
+            Assert.InRange(at.Y, last - 0.01f, last);
+            last = at.Y;
+        }
+        Assert.True(last < 20);
     }
 
     [Fact]
