@@ -3,7 +3,9 @@ using System.Globalization;
 using Rollway.Assets;
 using Rollway.SceneSetup;
 using Rollway.Platform.Core;
+using Rollway.Platform.Physics;
 using Rollway.Platform.Storage;
+using Rollway.Platform.Time;
 
 namespace Rollway;
 
@@ -16,6 +18,9 @@ public sealed class GameHost : IDisposable
     private GameHost(LaunchOptions options, IPlatformBackend backend, EngineLog log, IKeyValueStore store, SoundBank? sounds)
     {
         building = Stopwatch.GetTimestamp();
+        // The sounds render and the physics code compiles on other threads while this one builds the scene.
+        var rendering = sounds is null ? SoundBank.Start() : null;
+        PhysicsWorld.WarmUpCode();
         this.options = options;
         Backend = backend;
         Log = log;
@@ -28,8 +33,16 @@ public sealed class GameHost : IDisposable
             Platform = options.Platform,
             Language = options.Language,
         });
-        Sounds = sounds ?? SoundBank.Create();
+        Sounds = sounds ?? rendering!.Wait();
         World = GameSceneBuilder.Build(Scene, Sounds, new SceneOptions { DebugMarker = options.DebugMarker, Autoplay = options.Autoplay });
+        Prepare();
+    }
+
+    /// <summary>What the first uses would make mid-run, made now: no frame of a run pays for a first time.</summary>
+    private void Prepare()
+    {
+        foreach (var clip in Sounds.All) Scene.Audio.Prepare(clip);
+        Scene.Physics.Prepare();
     }
 
     public IPlatformBackend Backend { get; }
@@ -66,7 +79,7 @@ public sealed class GameHost : IDisposable
         Scene.RunFrame();
         Stats.FrameDone();
         Motion.Sample(World.Ball, Scene.Clock.FrameDelta);
-        if (Stats.Frames == 1) Log.Info("First frame shown " + ((long)Stopwatch.GetElapsedTime(building).TotalMilliseconds).ToString(CultureInfo.InvariantCulture) + " ms after the game began to build");
+        if (Stats.Frames == 1) LogFirstFrame();
         // The first frame announced home; --start presses the start button right after it.
         if (options.Start && !startPressed)
         {
@@ -76,6 +89,16 @@ public sealed class GameHost : IDisposable
     }
 
     private bool startPressed;
+
+    private void LogFirstFrame()
+    {
+        var sinceStart = Clock.SinceProcessStart();
+        Log.Info(sinceStart is { } t
+            ? "First frame shown " + Milliseconds(t) + " ms after the process started"
+            : "First frame shown " + Milliseconds(Stopwatch.GetElapsedTime(building)) + " ms after the game began to build");
+    }
+
+    private static string Milliseconds(TimeSpan t) => ((long)t.TotalMilliseconds).ToString(CultureInfo.InvariantCulture);
 
     public void RunToEnd()
     {

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Rollway.Platform.Time;
 
 /// <summary>
@@ -47,6 +49,20 @@ public sealed class Clock
 
     /// <summary>Fixed steps dropped because a frame needed more than the cap.</summary>
     public long DroppedFixedSteps { get; private set; }
+
+    /// <summary>Real time since the operating system started this process; null where it does not say.</summary>
+    public static TimeSpan? SinceProcessStart()
+    {
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            return DateTime.Now - self.StartTime;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
+    }
 
     internal void BeginFrame(float realDelta)
     {

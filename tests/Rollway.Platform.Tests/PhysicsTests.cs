@@ -141,6 +141,79 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void Once_prepared_a_ball_meeting_every_static_box_for_the_first_time_allocates_nothing()
+    {
+        // As at load: the boxes all stand in one place, and the ball is held still.
+        var boxes = new List<SceneObject>();
+        for (int i = 0; i < 12; i++) boxes.Add(Box(Vector3.Zero, new Vector3(3, 1, 3)));
+        var ball = Sphere(new Vector3(0, 5, 0));
+        ball.Body.Constraints = RigidBodyConstraints.FreezeAll;
+        t.Scene.Physics.Prepare();
+
+        for (int i = 0; i < boxes.Count; i++) boxes[i].Transform.Position = new Vector3(10 * i, -0.5f, 0);
+        ball.Body.Constraints = RigidBodyConstraints.FreezeRotation;
+        float lowest = float.MaxValue, highest = float.MinValue;
+        void RestOn(int box)
+        {
+            ball.Obj.Transform.Position = new Vector3(10 * box, 0.5f, 0);
+            ball.Body.Velocity = Vector3.Zero;
+            t.Frames(6);
+            lowest = MathF.Min(lowest, ball.Obj.Transform.Position.Y);
+            highest = MathF.Max(highest, ball.Obj.Transform.Position.Y);
+        }
+
+        // The ball's first contact of all may make its own list of contacts.
+        RestOn(0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < boxes.Count; i++) RestOn(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // It rested on every box in turn.
+        Assert.InRange(lowest, 0.45f, 0.51f);
+        Assert.InRange(highest, 0.45f, 0.51f);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Preparing_leaves_a_rolling_ball_where_it_was_moving_as_it_moved_and_reports_no_trigger()
+    {
+        (List<Vector3> Path, int Entered) Run(bool prepare)
+        {
+            using var s = new TestScene();
+            var floor = s.Scene.CreateObject("floor");
+            floor.Transform.Position = new Vector3(0, -0.5f, 0);
+            floor.Transform.LocalScale = new Vector3(20, 1, 20);
+            floor.AddComponent<BoxCollider>();
+            var gate = s.Scene.CreateObject("gate");
+            gate.Transform.Position = new Vector3(1, 0.5f, 0);
+            var trigger = gate.AddComponent<BoxCollider>();
+            trigger.IsTrigger = true;
+            var probe = gate.AddComponent<Probe>();
+            var ball = s.Scene.CreateObject("ball");
+            ball.Transform.Position = new Vector3(-3, 0.5f, 0);
+            var body = ball.AddComponent<RigidBody>();
+            ball.AddComponent<SphereCollider>();
+            body.Velocity = new Vector3(4, 0, 0);
+            s.Frames(30);
+            if (prepare) s.Scene.Physics.Prepare();
+            var path = new List<Vector3>();
+            for (int i = 0; i < 90; i++)
+            {
+                s.Frames(1);
+                path.Add(ball.Transform.Position);
+            }
+            return (path, probe.Entered.Count);
+        }
+
+        var plain = Run(prepare: false);
+        var prepared = Run(prepare: true);
+        Assert.True(plain.Entered == 1, $"plain {plain.Entered}");
+        Assert.True(prepared.Entered == 1, $"prepared {prepared.Entered}");
+        for (int i = 0; i < plain.Path.Count; i++)
+            Assert.True(Vector3.Distance(plain.Path[i], prepared.Path[i]) < 1e-3f, $"frame {i}: {prepared.Path[i]} against {plain.Path[i]}");
+    }
+
+    [Fact]
     public void A_trigger_reports_each_pass_once_and_never_pushes()
     {
         var plain = Sphere(new Vector3(-3, 5, 0));
