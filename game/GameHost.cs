@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using Rollway.Assets;
 using Rollway.SceneSetup;
 using Rollway.Platform.Core;
@@ -36,6 +37,12 @@ public sealed class GameHost : IDisposable
         Sounds = sounds ?? rendering!.Wait();
         World = GameSceneBuilder.Build(Scene, Sounds, new SceneOptions { DebugMarker = options.DebugMarker, Autoplay = options.Autoplay });
         Prepare();
+        if (rendering is not null)
+        {
+            // The sounds' working buffers, tens of megabytes, go now rather than in the middle of a run.
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect();
+        }
     }
 
     /// <summary>What the first uses would make mid-run, made now: no frame of a run pays for a first time.</summary>
