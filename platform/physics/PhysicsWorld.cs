@@ -193,7 +193,7 @@ public sealed class PhysicsWorld : IDisposable
 
         var spots = new JVector[laidOut.Count];
         for (int i = 0; i < spots.Length; i++) spots[i] = laidOut[i].ProbeAt;
-        RestProbes(world, spots, radius, Probe);
+        RestProbes(spots, radius);
         foreach (var (body, home, _) in laidOut) body.Position = home;
         // Moved, they are awake: stepped until they have all gone to sleep together once.
         for (int i = 0; i < PrepareSteps; i++) world.Step(Clock.FixedStep, multiThread: false);
@@ -210,19 +210,18 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>
     /// Rests a probe sphere on every one of <paramref name="spots"/> at once, for a step, with fresh probes
-    /// until at least <paramref name="minPairs"/> contacts were made; returns the steps taken.
+    /// until at least <see cref="PreparePairs"/> contacts were made.
     /// </summary>
-    private static int RestProbes(World world, JVector[] spots, float radius, object? tag, int minPairs = PreparePairs)
+    private void RestProbes(JVector[] spots, float radius)
     {
-        if (spots.Length == 0) return 0;
+        if (spots.Length == 0) return;
         var probes = new List<Jitter2.Dynamics.RigidBody>(spots.Length);
-        int steps = 0;
-        for (int pairs = 0; pairs < minPairs; pairs += spots.Length, steps++)
+        for (int pairs = 0; pairs < PreparePairs; pairs += spots.Length)
         {
             foreach (var at in spots)
             {
                 var probe = world.CreateRigidBody();
-                probe.Tag = tag;
+                probe.Tag = Probe;
                 probe.AddShape(new SphereShape(radius), MassInertiaUpdateMode.Update);
                 probe.AffectedByGravity = false;
                 probe.Position = at;
@@ -232,7 +231,6 @@ public sealed class PhysicsWorld : IDisposable
             foreach (var probe in probes) world.Remove(probe);
             probes.Clear();
         }
-        return steps;
     }
 
     /// <summary>
