@@ -11,6 +11,7 @@ public sealed class FrameStats
     private readonly float[] frameMs = new float[36_000];
     private long recorded;
     private long lastTimestamp;
+    private long firstTimestamp;
     private long allocatedAtWindowStart;
     private int gen0AtWindowStart;
 
@@ -37,8 +38,14 @@ public sealed class FrameStats
         long now = Stopwatch.GetTimestamp();
         if (lastTimestamp != 0)
         {
-            frameMs[recorded % frameMs.Length] = (float)((now - lastTimestamp) * 1000.0 / Stopwatch.Frequency);
+            float ms = (float)((now - lastTimestamp) * 1000.0 / Stopwatch.Frequency);
+            frameMs[recorded % frameMs.Length] = ms;
             recorded++;
+            if (lastTimestamp - firstTimestamp >= Stopwatch.Frequency) MaxMsAfterFirstSecond = Math.Max(MaxMsAfterFirstSecond, ms);
+        }
+        else
+        {
+            firstTimestamp = now;
         }
         lastTimestamp = now;
         Frames++;
@@ -48,6 +55,9 @@ public sealed class FrameStats
             WindowGen0Collections = GC.CollectionCount(0) - gen0AtWindowStart;
         }
     }
+
+    /// <summary>The longest frame that began a second or more after the first frame was shown, in milliseconds.</summary>
+    public double MaxMsAfterFirstSecond { get; private set; }
 
     public double AllocatedBytesPerFrame => WindowFrames == 0 ? 0 : WindowAllocatedBytes / (double)WindowFrames;
 

@@ -1,9 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using Rollway.Assets;
 using Rollway.SceneSetup;
 using Rollway.Platform.Core;
+using Rollway.Platform.Physics;
 using Rollway.Platform.Storage;
+using Rollway.Platform.Time;
 
 namespace Rollway;
 
@@ -16,6 +19,9 @@ public sealed class GameHost : IDisposable
     private GameHost(LaunchOptions options, IPlatformBackend backend, EngineLog log, IKeyValueStore store, SoundBank? sounds)
     {
         building = Stopwatch.GetTimestamp();
+        // The sounds render and the physics code compiles on other threads while this one builds the scene.
+        var rendering = sounds is null ? SoundBank.Start() : null;
+        PhysicsWorld.WarmUpCode();
         this.options = options;
         Backend = backend;
         Log = log;
@@ -28,8 +34,22 @@ public sealed class GameHost : IDisposable
             Platform = options.Platform,
             Language = options.Language,
         });
-        Sounds = sounds ?? SoundBank.Create();
+        Sounds = sounds ?? rendering!.Wait();
         World = GameSceneBuilder.Build(Scene, Sounds, new SceneOptions { DebugMarker = options.DebugMarker, Autoplay = options.Autoplay });
+        Prepare();
+        if (rendering is not null)
+        {
+            // The sounds' working buffers, tens of megabytes, go now rather than in the middle of a run.
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect();
+        }
+    }
+
+    /// <summary>What the first uses would make mid-run, made now: no frame of a run pays for a first time.</summary>
+    private void Prepare()
+    {
+        foreach (var clip in Sounds.All) Scene.Audio.Prepare(clip);
+        Scene.Physics.Prepare();
     }
 
     public IPlatformBackend Backend { get; }
@@ -39,6 +59,7 @@ public sealed class GameHost : IDisposable
     public SoundBank Sounds { get; }
     public RollwayScene World { get; }
     public FrameStats Stats { get; } = new();
+    public MotionStats Motion { get; } = new();
 
     /// <summary>Builds the game with its progress in the data folder of the options (or the default one).</summary>
     public static GameHost Start(LaunchOptions options, IPlatformBackend backend, EngineLog? log = null)
@@ -64,7 +85,8 @@ public sealed class GameHost : IDisposable
         if (Stats.WindowStartFrame < 0 && InSecondHalf()) Stats.StartWindow();
         Scene.RunFrame();
         Stats.FrameDone();
-        if (Stats.Frames == 1) Log.Info("First frame shown " + ((long)Stopwatch.GetElapsedTime(building).TotalMilliseconds).ToString(CultureInfo.InvariantCulture) + " ms after the game began to build");
+        Motion.Sample(World.Ball, Scene.Clock.FrameDelta);
+        if (Stats.Frames == 1) LogFirstFrame();
         // The first frame announced home; --start presses the start button right after it.
         if (options.Start && !startPressed)
         {
@@ -74,6 +96,16 @@ public sealed class GameHost : IDisposable
     }
 
     private bool startPressed;
+
+    private void LogFirstFrame()
+    {
+        var sinceStart = Clock.SinceProcessStart();
+        Log.Info(sinceStart is { } t
+            ? "First frame shown " + Milliseconds(t) + " ms after the process started"
+            : "First frame shown " + Milliseconds(Stopwatch.GetElapsedTime(building)) + " ms after the game began to build");
+    }
+
+    private static string Milliseconds(TimeSpan t) => ((long)t.TotalMilliseconds).ToString(CultureInfo.InvariantCulture);
 
     public void RunToEnd()
     {

@@ -70,8 +70,16 @@ public static class RunReport
             w.WriteStartObject("frameMs");
             w.WriteNumber("median", Math.Round(stats.PercentileMs(0.5), 3));
             w.WriteNumber("p99", Math.Round(stats.PercentileMs(0.99), 3));
+            w.WriteNumber("max", Math.Round(stats.MaxMsAfterFirstSecond, 3));
             w.WriteEndObject();
             w.WriteNumber("fps", Math.Round(stats.MeanFps, 1));
+
+            var motion = host.Motion;
+            w.WriteStartObject("motion");
+            w.WriteNumber("rollingFrames", motion.RollingFrames);
+            w.WriteNumber("stillFrames", motion.StillFrames);
+            w.WriteNumber("worstStepRatio", Math.Round(motion.WorstStepRatio, 4));
+            w.WriteEndObject();
 
             w.WriteNumber("allocatedBytesPerFrame", Math.Round(stats.AllocatedBytesPerFrame, 2));
             w.WriteNumber("gen0Collections", stats.WindowGen0Collections);

@@ -5,7 +5,8 @@ namespace Rollway.Assets;
 /// <summary>
 /// Every sound of the game, rendered from code once at start-up, so nothing ships or downloads. The clips are
 /// the same, sample for sample, on every run. The effects are tuned to G major, the key of the music, so
-/// they never clash with it.
+/// they never clash with it. The music, most of the work, renders in parts on several threads beside the
+/// effects; <see cref="Start"/> renders the whole bank while the caller gets on with other loading.
 /// </summary>
 public sealed class SoundBank
 {
@@ -15,17 +16,22 @@ public sealed class SoundBank
 
     private const int Rate = Synth.SampleRate;
 
-    // Long enough for the longest single voice: a sustained chord note with its release.
-    private readonly float[] scratch = new float[Synth.Samples(2.5)];
+    /// <summary>Long enough for the longest single voice: a sustained chord note with its release.</summary>
+    private const double LongestVoiceSeconds = 2.5;
+
+    private readonly float[] scratch = new float[Synth.Samples(LongestVoiceSeconds)];
 
     private SoundBank()
     {
-        Tap = RenderTap();
-        Pickup = RenderPickup();
-        Explosion = RenderExplosion();
-        Tick = RenderTick();
-        Purchase = RenderPurchase();
-        Music = new MusicRenderer(scratch).Render();
+        AudioClip[] effects = [];
+        AudioClip? music = null;
+        SynthJobs.ForEach(2, job =>
+        {
+            if (job == 0) music = MusicRenderer.Render();
+            else effects = [RenderTap(), RenderPickup(), RenderExplosion(), RenderTick(), RenderPurchase()];
+        });
+        (Tap, Pickup, Explosion, Tick, Purchase) = (effects[0], effects[1], effects[2], effects[3], effects[4]);
+        Music = music!;
         All = [Tap, Pickup, Explosion, Tick, Purchase, Music];
     }
 
@@ -48,6 +54,9 @@ public sealed class SoundBank
     public IReadOnlyList<AudioClip> All { get; }
 
     public static SoundBank Create() => new();
+
+    /// <summary>Renders the bank on another thread; <see cref="PendingRender{T}.Wait"/> hands it over.</summary>
+    public static PendingRender<SoundBank> Start() => SynthJobs.Start(Create);
 
     private Span<float> Buffer(float seconds)
     {
@@ -189,8 +198,14 @@ public sealed class SoundBank
     /// snare fill that turns back to the top). Every voice is mixed with wrap-around, so the tails of the last
     /// bar sound over the first and the loop has no seam.
     /// </summary>
-    private sealed class MusicRenderer(float[] scratch)
+    private sealed class MusicRenderer
     {
+        /// <summary>
+        /// The latest sixteenth after the start of its bar at which a voice of the bar starts: the second echo
+        /// of a note on the bar's last eighth. With the longest voice, this is how far a bar reaches.
+        /// </summary>
+        private const int LatestStart = 20;
+
         private const double SamplesPerSixteenth = Rate * 60.0 / MusicBpm / 4;
         private const float Eighth = 60f / MusicBpm / 2;
         private const float Bar = Eighth * 8;
@@ -241,52 +256,74 @@ public sealed class SoundBank
             [(81, 0, 2), (78, 2, 1), (76, 3, 1), (74, 4, 2), (69, 6, 1), (72, 7, 1)],
         ];
 
-        private readonly float[] mix = new float[At(MusicBars * MusicBeatsPerBar * 4)];
-        private readonly float[] kick = Kick();
-        private readonly float[] clap = Clap();
-        private readonly float[][] closedHats = [Hat(11, 0.07f, 0.012f), Hat(12, 0.07f, 0.012f), Hat(13, 0.07f, 0.012f)];
-        private readonly float[] openHat = Hat(14, 0.3f, 0.07f);
+        private static readonly float[] KickHit = Kick();
+        private static readonly float[] ClapHit = Clap();
+        private static readonly float[][] ClosedHats = [Hat(11, 0.07f, 0.012f), Hat(12, 0.07f, 0.012f), Hat(13, 0.07f, 0.012f)];
+        private static readonly float[] OpenHat = Hat(14, 0.3f, 0.07f);
 
-        public AudioClip Render()
+        private readonly float[] scratch = new float[Synth.Samples(LongestVoiceSeconds)];
+        private readonly int origin;
+        private readonly float[] mix;
+
+        /// <summary>One bar, rendered into a buffer of its own from the bar's start to as far as its voices reach.</summary>
+        private MusicRenderer(int bar)
         {
-            for (int bar = 0; bar < MusicBars; bar++)
-            {
-                int section = bar / 4;
-                int first = bar * 16;
-                Chord chord = Progression[bar];
-                Drums(bar, section, first);
+            origin = At(bar * 16);
+            mix = new float[At((bar * 16) + LatestStart) - origin + scratch.Length];
+            RenderBar(bar);
+        }
 
-                foreach (var (at, step, length) in section < 2 ? BounceBass : DriveBass)
-                    Hit(Bass(Synth.NoteHz(chord.Root + step), length * Eighth), first + at * 2, 0.34f);
-
-                for (int beat = 0; beat < 4; beat++)
-                    foreach (int note in chord.Voicing)
-                        Hit(Pluck(Synth.NoteHz(note)), first + beat * 4 + 2, 0.1f);
-
-                if (section >= 2)
-                    foreach (int note in chord.Voicing)
-                        Hit(Pad(Synth.NoteHz(note), Bar - 0.05f), first, 0.06f);
-
-                foreach (var (note, at, length) in Melody[bar])
-                {
-                    var voice = Lead(Synth.NoteHz(note), length * Eighth * 0.9f);
-                    int start = first + at * 2;
-                    Hit(voice, start, 0.26f);
-                    // A dotted-eighth echo, twice, fills the gaps between phrases.
-                    Hit(voice, start + 3, 0.07f);
-                    Hit(voice, start + 6, 0.025f);
-                }
-            }
+        public static AudioClip Render()
+        {
+            // A bar to a job, on as many threads as there are to spare.
+            var bars = new MusicRenderer[MusicBars];
+            SynthJobs.ForEach(MusicBars, bar => bars[bar] = new MusicRenderer(bar));
+            // Added up bar by bar, in order, so the sum is the same whichever bar was done first.
+            var mix = new float[At(MusicBars * 16)];
+            foreach (var bar in bars) Synth.Mix(mix, bar.mix, bar.origin, 1, wrap: true);
             Synth.RemoveDc(mix);
             // Up to 10 ms earlier, which no one hears, so the first play does not start on a step.
             Synth.RotateToQuietStart(mix, Synth.Samples(0.01));
             return Synth.ToClip("music", mix, 0.7f);
         }
 
+        private void RenderBar(int bar)
+        {
+            int section = bar / 4;
+            int first = bar * 16;
+            Chord chord = Progression[bar];
+            Drums(bar, section, first);
+
+            foreach (var (at, step, length) in section < 2 ? BounceBass : DriveBass)
+                Hit(Bass(Synth.NoteHz(chord.Root + step), length * Eighth), first + at * 2, 0.34f);
+
+            for (int beat = 0; beat < 4; beat++)
+                foreach (int note in chord.Voicing)
+                    Hit(Pluck(Synth.NoteHz(note)), first + beat * 4 + 2, 0.1f);
+
+            if (section >= 2)
+                foreach (int note in chord.Voicing)
+                    Hit(Pad(Synth.NoteHz(note), Bar - 0.05f), first, 0.06f);
+
+            foreach (var (note, at, length) in Melody[bar])
+            {
+                var voice = Lead(Synth.NoteHz(note), length * Eighth * 0.9f);
+                int start = first + at * 2;
+                Hit(voice, start, 0.26f);
+                // A dotted-eighth echo, twice, fills the gaps between phrases.
+                Hit(voice, start + 3, 0.07f);
+                Hit(voice, start + 6, 0.025f);
+            }
+        }
+
         private static int At(int sixteenth) => (int)Math.Round(sixteenth * SamplesPerSixteenth);
 
-        private void Hit(ReadOnlySpan<float> voice, int sixteenth, float gain) =>
-            Synth.Mix(mix, voice, At(sixteenth), gain, wrap: true);
+        private void Hit(ReadOnlySpan<float> voice, int sixteenth, float gain)
+        {
+            int offset = At(sixteenth) - origin;
+            if (offset < 0 || offset + voice.Length > mix.Length) throw new InvalidOperationException("A voice reaches past its bar's buffer.");
+            Synth.Mix(mix, voice, offset, gain);
+        }
 
         private void Drums(int bar, int section, int first)
         {
@@ -295,13 +332,13 @@ public sealed class SoundBank
             {
                 int at = first + s;
                 bool kickHere = section < 2 ? s is 0 or 8 || (section == 1 && s == 10) : s % 4 == 0 && !(fill && s == 12);
-                if (kickHere) Hit(kick, at, 0.8f);
+                if (kickHere) Hit(KickHit, at, 0.8f);
 
-                if (s is 4 or 12) Hit(clap, at, 0.36f);
-                else if (fill && s > 12) Hit(clap, at, 0.16f + 0.06f * (s - 12));
+                if (s is 4 or 12) Hit(ClapHit, at, 0.36f);
+                else if (fill && s > 12) Hit(ClapHit, at, 0.16f + 0.06f * (s - 12));
 
-                if (s % 4 == 2) Hit(section < 2 ? closedHats[s / 4 % 3] : openHat, at, section < 2 ? 0.22f : 0.14f);
-                else if (s % 2 == 1 && section > 0) Hit(closedHats[(s + bar) % 3], at, 0.07f);
+                if (s % 4 == 2) Hit(section < 2 ? ClosedHats[s / 4 % 3] : OpenHat, at, section < 2 ? 0.22f : 0.14f);
+                else if (s % 2 == 1 && section > 0) Hit(ClosedHats[(s + bar) % 3], at, 0.07f);
             }
         }
 

@@ -38,7 +38,10 @@ public sealed class AudioClip
         w.Write((short)16);
         w.Write("data"u8);
         w.Write(dataBytes);
-        foreach (var s in Samples) w.Write(s);
+        // The samples in one copy, not one call each: a long clip has over a million of them.
+        var data = wav.AsSpan(44);
+        if (BitConverter.IsLittleEndian) System.Runtime.InteropServices.MemoryMarshal.AsBytes(Samples.AsSpan()).CopyTo(data);
+        else for (int i = 0; i < Samples.Length; i++) System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(data[(2 * i)..], Samples[i]);
         return wav;
     }
 }

@@ -13,6 +13,12 @@ public interface IAudioDevice
 
     void PlayOneShot(AudioClip clip, float volume);
 
+    /// <summary>
+    /// Makes the clip ready to play, as its first play would otherwise do in the middle of a frame: meant for
+    /// every clip, at load. A device with nothing to make makes nothing.
+    /// </summary>
+    void Prepare(AudioClip clip) { }
+
     int CreateVoice();
 
     /// <summary>Stops the voice and lets a later <see cref="CreateVoice"/> reuse it.</summary>

@@ -21,8 +21,9 @@ internal sealed class FrameLoop
     public FrameLoop(Scene scene) => this.scene = scene;
 
     /// <summary>
-    /// Input events, posted main-thread work, fixed steps with physics and triggers, frame updates, due
-    /// delayed calls, tweens, post-updates, audio, drawing, deferred destruction.
+    /// Input events, posted main-thread work, fixed steps with physics and triggers, moving bodies placed
+    /// between their last two steps, frame updates, due delayed calls, tweens, post-updates, audio, drawing,
+    /// deferred destruction.
     /// </summary>
     public void Tick(float realDelta)
     {
@@ -31,6 +32,7 @@ internal sealed class FrameLoop
         RunPostedWork();
         RunPendingStarts();
         RunFixedSteps();
+        PresentInterpolatedPoses();
         RunPendingStarts();
         Run(framers, static c => c.RunFrame(), "frame");
         RunDelayedCalls();
@@ -135,6 +137,19 @@ internal sealed class FrameLoop
                 scene.Report(e, "physics step");
             }
             clock.InFixedStep = false;
+        }
+    }
+
+    /// <summary>Moving bodies show where they are between their last two steps, for everything after this.</summary>
+    private void PresentInterpolatedPoses()
+    {
+        try
+        {
+            scene.Physics.PresentInterpolated(scene.Clock.StepFraction);
+        }
+        catch (Exception e)
+        {
+            scene.Report(e, "physics presentation");
         }
     }
 

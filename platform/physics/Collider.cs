@@ -20,8 +20,17 @@ public abstract class Collider : Component
     internal RigidBody? Attached { get; set; }
     internal bool Enabled { get; set; }
     internal int PhysicsId { get; set; } = -1;
+
+    /// <summary>The pose the transform last had from the physics, or last moved the body to.</summary>
     internal Vector3 SyncedPosition { get; set; }
+
     internal Quaternion SyncedRotation { get; set; }
+
+    /// <summary>A moving body's pose before the latest step: the far end of what is drawn between steps.</summary>
+    internal Vector3 PreviousPosition { get; set; }
+
+    internal Quaternion PreviousRotation { get; set; } = Quaternion.Identity;
+
     internal Vector3 SyncedScale { get; set; }
 
     internal bool IsDynamic => Attached is not null;

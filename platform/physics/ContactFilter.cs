@@ -8,7 +8,8 @@ namespace Rollway.Platform.Physics;
 /// Decides every contact the narrow phase finds. Pairs with an inactive collider are dropped; pairs with a
 /// trigger are recorded as overlaps and dropped, so a trigger never pushes. A sphere resting on the top of
 /// an upright box gets a flat-floor contact instead of the one found, so that a ball rolling over the seam
-/// between two boxes of equal height meets no edge and never hops.
+/// between two boxes of equal height meets no edge and never hops. The probe of
+/// <see cref="PhysicsWorld.Prepare"/> meets solid static colliders only.
 /// </summary>
 internal sealed class ContactFilter : INarrowPhaseFilter
 {
@@ -28,12 +29,22 @@ internal sealed class ContactFilter : INarrowPhaseFilter
     {
         var a = physics.ColliderOf(shapeA);
         var b = physics.ColliderOf(shapeB);
-        if (a is null || b is null || !a.Enabled || !b.Enabled) return false;
-        if (a.IsTrigger || b.IsTrigger)
+        bool probeA = ReferenceEquals(shapeA.RigidBody.Tag, PhysicsWorld.Probe);
+        if (probeA || ReferenceEquals(shapeB.RigidBody.Tag, PhysicsWorld.Probe))
         {
-            if (a.IsTrigger && !b.IsTrigger) physics.RecordOverlap(a, b);
-            else if (b.IsTrigger && !a.IsTrigger) physics.RecordOverlap(b, a);
-            return false;
+            // The load-time probe touches solid static colliders only, inactive ones too; its contacts are shaped as a ball's are.
+            var other = probeA ? b : a;
+            if (other is null || other.IsTrigger || other.IsDynamic) return false;
+        }
+        else
+        {
+            if (a is null || b is null || !a.Enabled || !b.Enabled) return false;
+            if (a.IsTrigger || b.IsTrigger)
+            {
+                if (a.IsTrigger && !b.IsTrigger) physics.RecordOverlap(a, b);
+                else if (b.IsTrigger && !a.IsTrigger) physics.RecordOverlap(b, a);
+                return false;
+            }
         }
         if (MathF.Abs(normal.Y) >= FloorNormal)
         {

@@ -56,11 +56,11 @@ public sealed class RigidBody : Component
 
     public bool IsSleeping => Live is not { IsActive: true };
 
-    /// <summary>Puts the body to sleep at once: it stops and stays where it is until something wakes it.</summary>
+    /// <summary>Puts the body to sleep at once: it stops and stays where it is shown until something wakes it.</summary>
     public void Sleep()
     {
         velocity = Vector3.Zero;
-        if (Live is { } body) Scene.Physics.Sleep(body);
+        if (Live is not null) Scene.Physics.Sleep(Collider!);
     }
 
     internal Collider? Collider { get; set; }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Rollway.Platform.Time;
 
 /// <summary>
@@ -39,8 +41,28 @@ public sealed class Clock
     public long FixedStepCount { get; private set; }
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>
+    /// How far game time has gone from the latest fixed step towards the next one, from 0 to 1: where between
+    /// the last two physics poses a moving body is drawn.
+    /// </summary>
+    public float StepFraction => (float)Math.Clamp(accumulator / FixedStep, 0, 1);
+
     /// <summary>Fixed steps dropped because a frame needed more than the cap.</summary>
     public long DroppedFixedSteps { get; private set; }
+
+    /// <summary>Real time since the operating system started this process; null where it does not say.</summary>
+    public static TimeSpan? SinceProcessStart()
+    {
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            return DateTime.Now - self.StartTime;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
+    }
 
     internal void BeginFrame(float realDelta)
     {

@@ -46,6 +46,9 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         SoundsStarted++;
     }
 
+    /// <summary>Uploads the clip now, so that its first play costs no more than any other.</summary>
+    public void Prepare(AudioClip clip) => Upload(clip);
+
     public int CreateVoice() => voices.Create();
 
     public void ReleaseVoice(int voice)
