@@ -48,6 +48,7 @@ internal sealed class FrameLoop
     public void Register(Component c)
     {
         var type = c.GetType();
+        MessageCache.Prepare(type);
         if (Overrides(type, "OnFrame")) framers.Add(c);
         if (Overrides(type, "OnFixedStep")) fixedSteppers.Add(c);
         if (Overrides(type, "OnPostFrame")) postFramers.Add(c);

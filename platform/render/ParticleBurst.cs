@@ -32,7 +32,7 @@ public sealed class ParticleBurst : Component
 
     public void Play()
     {
-        if (particles.Length != Count) particles = new Particle[Math.Max(0, Count)];
+        MakeRoom();
         var random = Scene.EffectsRandom;
         var origin = Transform.Position;
         for (int i = 0; i < particles.Length; i++)
@@ -55,6 +55,14 @@ public sealed class ParticleBurst : Component
     }
 
     public void Stop() => IsPlaying = false;
+
+    // Made when the burst is created, so that the first play in a run allocates nothing.
+    protected override void OnCreated() => MakeRoom();
+
+    private void MakeRoom()
+    {
+        if (particles.Length != Count) particles = new Particle[Math.Max(0, Count)];
+    }
 
     protected override void OnStarted()
     {

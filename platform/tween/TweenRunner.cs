@@ -14,8 +14,12 @@ public sealed class TweenRunner
     private readonly Stack<Tween> free = new(64);
     private int nextId = 1;
 
+    /// <summary>About as many as a busy screen runs at once, made up front so that a run never grows the pool.</summary>
+    private const int Prepared = 48;
+
     internal TweenRunner()
     {
+        for (int i = 0; i < Prepared; i++) free.Push(new Tween());
     }
 
     public int RunningCount
