@@ -25,9 +25,7 @@ if (RaylibBackend.HasDisplay())
         ("window", new LaunchOptions { Seed = 1, Start = true, Autoplay = true }),
     })
     {
-        GameController.ResetForTests();
-        GameData.ResetForTests();
-        ObjectPoolManager.ResetForTests();
+        ProcessState.Reset();
         using var scene = GameHost.StartScene(options, backend, new MemoryKeyValueStore(), log);
         report[key] = WindowBench.Run(scene);
     }
