@@ -60,7 +60,7 @@ public sealed class AppServices
             log.Info("Refused to open link: " + url);
             return false;
         }
-        backend.OpenUrl(uri);
+        backend.Links.Open(uri);
         return true;
     }
 }

@@ -7,6 +7,7 @@ using Rollway.Platform.Render;
 using Rollway.Platform.Storage;
 using Rollway.Platform.Time;
 using Rollway.Platform.Tweens;
+using Rollway.Platform.UI;
 
 namespace Rollway.Platform.Core;
 
@@ -38,6 +39,7 @@ public sealed class Scene : IDisposable
         Scheduler = new DelayedCalls(Clock, Log);
         Tweens = new TweenRunner();
         Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
         Audio = backend.Audio;
         loop = new FrameLoop(this);
         current = this;
@@ -64,6 +66,9 @@ public sealed class Scene : IDisposable
     public TweenRunner Tweens { get; }
     public PhysicsWorld Physics { get; }
     public RenderRegistry Rendering { get; } = new();
+
+    /// <summary>The interface: canvases, their layout, drawing and pointer routing.</summary>
+    public UiSystem Ui { get; }
 
     /// <summary>Live objects in creation order (templates are not among them).</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
