@@ -7,7 +7,7 @@ namespace Rollway.Assets.Art;
 internal static class IconPainter
 {
     /// <summary>
-    /// The currency: a red coin with a darker rim and, raised in its middle, the glossy pickup it stands for.
+    /// The currency: a coin in the pickups' red with a darker rim and a star struck in its middle.
     /// </summary>
     public static Sprite Coin(string name, float diameter)
     {
@@ -29,21 +29,38 @@ internal static class IconPainter
             paint.Shader = SKShader.CreateRadialGradient(new SKPoint(cx - (face * 0.4f), cy - (face * 0.45f)), face * 1.7f, ramp, [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
             c.DrawCircle(cx, cy, face, paint);
         }
-        // A struck ring: a dark groove with light catching its lower lip.
-        float ring = face * 0.7f;
-        using (var lip = Ink.Stroke(Ink.White(0.28f), r * 0.07f))
+        // Struck in the middle, a star, raised: light on top, a shadow under it.
+        using (var star = Star(cx, cy, face * 0.56f, face * 0.25f))
         {
-            c.DrawCircle(cx, cy + (r * 0.04f), ring, lip);
-        }
-        using (var groove = Ink.Stroke(Ink.Sk(UiPalette.CoinDark, 0.75f), r * 0.07f))
-        {
-            c.DrawCircle(cx, cy, ring, groove);
+            using var under = Ink.Fill(Ink.Sk(UiPalette.CoinDark, 0.85f));
+            using var over = Ink.Fill(Ink.Sk(Ink.Shade(UiPalette.Coin, 0.7f)));
+            using var round = Ink.Stroke(over.Color, r * 0.06f);
+            using var roundUnder = Ink.Stroke(under.Color, r * 0.06f);
+            c.Save();
+            c.Translate(0, r * 0.07f);
+            c.DrawPath(star, under);
+            c.DrawPath(star, roundUnder);
+            c.Restore();
+            c.DrawPath(star, over);
+            c.DrawPath(star, round);
         }
         using (var shine = Ink.Stroke(Ink.White(0.7f), r * 0.08f))
         {
             c.DrawArc(new SKRect(cx - (face * 0.86f), cy - (face * 0.86f), cx + (face * 0.86f), cy + (face * 0.86f)), 200, 58, false, shine);
         }
         return art.ToSprite(name);
+    }
+
+    private static SKPath Star(float cx, float cy, float outer, float inner)
+    {
+        Span<(float X, float Y)> points = stackalloc (float, float)[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = (-90 + (i * 36)) * MathF.PI / 180;
+            float radius = i % 2 == 0 ? outer : inner;
+            points[i] = (cx + (MathF.Cos(a) * radius), cy + (MathF.Sin(a) * radius) + (outer * 0.06f));
+        }
+        return GlyphPainter.Polygon(points);
     }
 
     /// <summary>A clipboard with a green tick: the message is copied and ready to paste.</summary>
