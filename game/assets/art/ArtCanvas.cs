@@ -27,8 +27,9 @@ internal sealed class ArtCanvas : IDisposable
         var info = new SKImageInfo((int)(WidthUnits * PixelsPerUnit), (int)(HeightUnits * PixelsPerUnit), SKColorType.Rgba8888, SKAlphaType.Premul);
         // Skia paints straight into the array the sprite keeps, so nothing is copied at the end; pinned,
         // because Skia holds its address.
-        pixels = GC.AllocateArray<byte>(info.BytesSize, pinned: true);
-        startFrom?.CopyTo(pixels, 0);
+        pixels = GC.AllocateUninitializedArray<byte>(info.BytesSize, pinned: true);
+        if (startFrom is null) Array.Clear(pixels);
+        else startFrom.CopyTo(pixels, 0);
         bitmap = new SKBitmap();
         if (!bitmap.InstallPixels(info, Marshal.UnsafeAddrOfPinnedArrayElement(pixels, 0), info.RowBytes))
         {
