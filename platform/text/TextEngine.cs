@@ -13,6 +13,9 @@ public sealed class TextEngine : ITextMeasure
     private const float DefaultMinSize = 1f;
     private const int ShrinkSteps = 12;
 
+    // A hundredth of a canvas unit: float rounding, never a visible overflow.
+    private const float FitTolerance = 0.01f;
+
     private static TextEngine? shared;
 
     private readonly FontFamilies families;
@@ -167,9 +170,8 @@ public sealed class TextEngine : ITextMeasure
 
     private bool Fits(float size, float width, float height, bool wrap, float spacing)
     {
-        int lines = breaker.Break(shaper, width / size, wrap);
-        const float tolerance = 1.0001f;
-        return breaker.MaxWidth * size <= width * tolerance && TextHeight(lines, spacing) * size <= height * tolerance;
+        int lines = breaker.Break(shaper, (width + FitTolerance) / size, wrap);
+        return breaker.MaxWidth * size <= width + FitTolerance && TextHeight(lines, spacing) * size <= height + FitTolerance;
     }
 
     // The largest size between min and max at which the text fits; min when even that is too big.
@@ -179,7 +181,7 @@ public sealed class TextEngine : ITextMeasure
         {
             // Without wrapping the lines do not change with the size: the text scales straight into the box.
             int lines = breaker.Break(shaper, float.PositiveInfinity, false);
-            float fit = Math.Min(width / breaker.MaxWidth, height / TextHeight(lines, spacing));
+            float fit = Math.Min(width / breaker.MaxWidth, height / TextHeight(lines, spacing)) * 0.9999f;
             overflows = fit < min;
             return Math.Clamp(fit, min, max);
         }

@@ -57,6 +57,8 @@ internal sealed class TextShaper : IDisposable
             Rune.DecodeFromUtf16(rest, out var first, out _);
             if (count == clusters.Length) Array.Resize(ref clusters, clusters.Length * 2);
             var cls = BreakRules.Classify(first.Value);
+            // A diacritic written on a space is ink, not a space.
+            if (cls == BreakClass.Space && length > first.Utf16SequenceLength) cls = BreakClass.Alpha;
             clusters[count] = new ShapedCluster
             {
                 Start = pos,

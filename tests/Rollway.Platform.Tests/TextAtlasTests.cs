@@ -41,11 +41,14 @@ public sealed class TextAtlasTests : IClassFixture<TextTestEngine>
         Assert.True(other.Source.Height < first.Source.Height);
     }
 
-    [Fact]
-    public void Glyphs_do_not_overlap_in_their_page()
+    [Theory]
+    [InlineData("en", "Rollway Score 0123456789 ÀÉÎÕÜ gjpqy")]
+    [InlineData("th", "ที่นี่ผู้เล่น ฎฏฐ")]
+    [InlineData("ja", "「ボーナス」で時間が増えます。")]
+    public void Glyphs_keep_all_their_ink_and_do_not_overlap_in_their_page(string language, string text)
     {
         var layout = new TextLayout();
-        t.Engine.Layout("Rollway Score 0123456789 ÀÉÎÕÜ", TextTestEngine.Style(40), Vector2.Zero, layout);
+        t.Engine.Layout(text, TextTestEngine.Style(40, language), Vector2.Zero, layout);
         var rects = new List<(int Page, System.Drawing.Rectangle Rect)>();
         foreach (float size in new[] { 18f, 33f, 64f })
         {
@@ -59,6 +62,11 @@ public sealed class TextAtlasTests : IClassFixture<TextTestEngine>
         {
             var page = t.Engine.Atlas.Pages[rects[i].Page];
             Assert.True(new System.Drawing.Rectangle(0, 0, page.Width, page.Height).Contains(rects[i].Rect));
+            // The rim of each bitmap is blank: nothing of the glyph was cut off.
+            var r = rects[i].Rect;
+            if (r.IsEmpty) continue;
+            Assert.Equal(0, Coverage(page, r with { Height = 1 }) + Coverage(page, r with { Y = r.Bottom - 1, Height = 1 })
+                + Coverage(page, r with { Width = 1 }) + Coverage(page, r with { X = r.Right - 1, Width = 1 }));
             for (int j = i + 1; j < rects.Count; j++)
             {
                 Assert.False(rects[i].Page == rects[j].Page && rects[i].Rect.IntersectsWith(rects[j].Rect), $"{rects[i]} and {rects[j]}");

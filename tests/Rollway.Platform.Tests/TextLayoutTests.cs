@@ -6,6 +6,8 @@ namespace Rollway.Platform.Tests;
 public sealed class TextLayoutTests : IClassFixture<TextTestEngine>
 {
     private const string Sentence = "Tap to switch direction, stay on the track, and collect the pickups for extra time.";
+    // The engine's own allowance for float rounding, a hundredth of a unit.
+    private const float Tolerance = 0.01f;
     private readonly TextTestEngine t;
 
     public TextLayoutTests(TextTestEngine t) => this.t = t;
@@ -18,7 +20,7 @@ public sealed class TextLayoutTests : IClassFixture<TextTestEngine>
 
         Assert.True(layout.LineCount >= 4, $"{layout.LineCount} lines");
         Assert.Equal(lines.Length, layout.LineCount);
-        Assert.True(layout.Size.X <= box.X, $"{layout.Size.X} wide");
+        Assert.True(layout.Size.X <= box.X + Tolerance, $"{layout.Size.X} wide");
         Assert.False(layout.Overflows);
         Assert.Equal(Sentence, string.Concat(lines));
         Assert.All(lines[..^1], l => Assert.EndsWith(" ", l));
@@ -46,7 +48,7 @@ public sealed class TextLayoutTests : IClassFixture<TextTestEngine>
     {
         var box = new Vector2(120, 1000);
         var (layout, lines) = t.LayoutLines("Go Donaudampfschifffahrt", TextTestEngine.Style(30, "de", wrap: true), box);
-        Assert.True(layout.Size.X <= box.X);
+        Assert.True(layout.Size.X <= box.X + Tolerance);
         Assert.Equal("Go ", lines[0]);
         Assert.True(lines.Length >= 3);
         Assert.Equal("Go Donaudampfschifffahrt", string.Concat(lines));
@@ -61,7 +63,7 @@ public sealed class TextLayoutTests : IClassFixture<TextTestEngine>
         {
             var (layout, lines) = t.LayoutLines(text, TextTestEngine.Style(size, "ja", wrap: true), box);
             Assert.True(layout.LineCount > 2);
-            Assert.True(layout.Size.X <= box.X);
+            Assert.True(layout.Size.X <= box.X + Tolerance);
             Assert.Equal(text, string.Concat(lines));
             Assert.All(lines, l => Assert.DoesNotMatch("^[、。」ーぁぃぅぇぉっゃゅょァィゥェォッャュョ]", l));
             Assert.All(lines, l => Assert.DoesNotMatch("「$", l));
@@ -84,7 +86,7 @@ public sealed class TextLayoutTests : IClassFixture<TextTestEngine>
         var box = new Vector2(90, 1000);
         var (narrow, cut) = t.LayoutLines(text, style, box);
         Assert.True(narrow.LineCount >= 4);
-        Assert.True(narrow.Size.X <= box.X);
+        Assert.True(narrow.Size.X <= box.X + Tolerance);
         Assert.Equal(text, string.Concat(cut));
         Assert.All(cut, l => Assert.DoesNotMatch("[เแโใไ]$", l));
         Assert.All(cut, l => Assert.DoesNotMatch("^[ะาำๆ]", l));
@@ -164,7 +166,7 @@ public sealed class TextLayoutTests : IClassFixture<TextTestEngine>
         var layout = new TextLayout();
         t.Engine.Layout("Bestenliste", TextTestEngine.Style(40, "de", shrink: true, minSize: 10), box, layout);
         Assert.InRange(layout.AppliedSize, 10, 39);
-        Assert.InRange(layout.Size.X, box.X * 0.99f, box.X);
+        Assert.InRange(layout.Size.X, box.X * 0.99f, box.X + Tolerance);
         Assert.False(layout.Overflows);
         Assert.Equal(1, layout.LineCount);
 
@@ -184,7 +186,7 @@ public sealed class TextLayoutTests : IClassFixture<TextTestEngine>
         var layout = new TextLayout();
         t.Engine.Layout(Sentence, TextTestEngine.Style(48, wrap: true, shrink: true, minSize: 12), box, layout);
         Assert.InRange(layout.AppliedSize, 12, 47);
-        Assert.True(layout.Size.X <= box.X && layout.Size.Y <= box.Y, $"{layout.Size}");
+        Assert.True(layout.Size.X <= box.X + Tolerance && layout.Size.Y <= box.Y + Tolerance, $"{layout.Size}");
         Assert.False(layout.Overflows);
         Assert.True(layout.LineCount > 1);
 

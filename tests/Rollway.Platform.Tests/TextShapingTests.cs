@@ -54,6 +54,16 @@ public sealed class TextShapingTests : IClassFixture<TextTestEngine>
     }
 
     [Fact]
+    public void Spaces_and_punctuation_take_the_face_of_the_text_before_them()
+    {
+        const string text = "คะแนน 100 - 200 แต้ม";
+        t.Engine.Shape(text, "th", FontWeight.Regular);
+        var faces = string.Concat(t.Engine.Shaper.Clusters.ToArray().Select(c => t.Engine.FaceName(c.Face) == "Noto Sans" ? 'L' : 'T'));
+        // "คะแนน " | "100 - 200 " | "แต้ม": the Thai face has a space, yet the spaces among the digits stay Latin.
+        Assert.Equal("TTTTTT" + "LLLLLLLLLL" + "TTT", faces);
+    }
+
+    [Fact]
     public void Thai_marks_stay_in_their_consonants_cluster_and_add_no_advance()
     {
         const string text = "สวัสดีครับ";
