@@ -13,7 +13,6 @@ var c = CultureInfo.InvariantCulture;
 var report = new Dictionary<string, object>();
 
 report["headless"] = HeadlessBench.Run();
-report["text"] = TextBench.Run();
 
 if (RaylibBackend.HasDisplay())
 {
@@ -35,6 +34,9 @@ if (RaylibBackend.HasDisplay())
     backend.Dispose();
 }
 
+// After the window runs, so that their resident memory is the game's own.
+report["text"] = TextBench.Run();
+
 Directory.CreateDirectory("out");
 File.WriteAllText(Path.Combine("out", "bench.json"), JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
 
@@ -51,8 +53,8 @@ Console.WriteLine(string.Format(c, "text         label layout     {0,9:F2} us  (
     text["labelEnUs"], text["labelEnChars"], text["labelThUs"], text["labelJaUs"], text["labelEnBytesPerLayout"]));
 Console.WriteLine(string.Format(c, "text         help shrink-fit  {0,9:F2} us  ({1} chars wrapped and shrunk to {2})",
     text["helpShrinkUs"], text["helpChars"], text["helpAppliedSize"]));
-Console.WriteLine(string.Format(c, "text         new glyph        {0,9:F2} us  (lookup {1} ns; fonts opened in {2} ms)",
-    text["rasterUsPerGlyph"], text["lookupNsPerGlyph"], text["firstUseMs"]));
+Console.WriteLine(string.Format(c, "text         new glyph        {0,9:F2} us  (lookup {1} ns; fonts opened in {2} ms, resident memory +{3} MB)",
+    text["rasterUsPerGlyph"], text["lookupNsPerGlyph"], text["firstUseMs"], text["rssGrowthMB"]));
 foreach (var (key, label) in new[] { ("windowHome", "home scene"), ("window", "autoplayed run") })
 {
     if (!report.TryGetValue(key, out var value) || value is not Dictionary<string, object> w)

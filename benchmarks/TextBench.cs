@@ -18,6 +18,7 @@ internal static class TextBench
         var layout = new TextLayout();
         var label = new TextStyle { Size = 40, Align = TextAlign.Center, VAlign = TextVAlign.Middle, Language = "en" };
 
+        long rssBefore = Environment.WorkingSet;
         long start = Stopwatch.GetTimestamp();
         engine.Layout("Score", label, new Vector2(300, 80), layout);
         double firstUseMs = Elapsed(start) * 1e3;
@@ -69,6 +70,8 @@ internal static class TextBench
             foreach (var g in glyphs) engine.GetGlyph(g.Key, 61);
         }
         report["lookupNsPerGlyph"] = Math.Round(Elapsed(start) * 1e9 / (2000 * glyphs.Length), 1);
+        // Fonts of every language open, three scripts shaped, one atlas page.
+        report["rssGrowthMB"] = Math.Round((Environment.WorkingSet - rssBefore) / (1024.0 * 1024.0), 1);
         return report;
     }
 
