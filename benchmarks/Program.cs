@@ -32,6 +32,9 @@ if (RaylibBackend.HasDisplay())
     backend.Dispose();
 }
 
+// After the window runs, so that their resident memory is the game's own.
+report["text"] = TextBench.Run();
+
 Directory.CreateDirectory("out");
 File.WriteAllText(Path.Combine("out", "bench.json"), JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
 
@@ -43,6 +46,13 @@ Console.WriteLine(string.Format(c, "headless     frame            {0,9:F1} us  (
 Console.WriteLine(string.Format(c, "headless     physics step     {0,9:F1} us", headless["physicsUsPerStep"]));
 Console.WriteLine(string.Format(c, "headless     allocated/frame  {0,9:F1} B   (gen0 collections {1}, pooled objects added {2})",
     headless["bytesPerFrame"], headless["gen0Collections"], headless["poolGrowth"]));
+var text = (Dictionary<string, object>)report["text"];
+Console.WriteLine(string.Format(c, "text         label layout     {0,9:F2} us  (en {1} chars; th {2:F2} us, ja {3:F2} us; {4} B per layout)",
+    text["labelEnUs"], text["labelEnChars"], text["labelThUs"], text["labelJaUs"], text["labelEnBytesPerLayout"]));
+Console.WriteLine(string.Format(c, "text         help shrink-fit  {0,9:F2} us  ({1} chars wrapped and shrunk to {2})",
+    text["helpShrinkUs"], text["helpChars"], text["helpAppliedSize"]));
+Console.WriteLine(string.Format(c, "text         new glyph        {0,9:F2} us  (lookup {1} ns; fonts opened in {2} ms, resident memory +{3} MB)",
+    text["rasterUsPerGlyph"], text["lookupNsPerGlyph"], text["firstUseMs"], text["rssGrowthMB"]));
 foreach (var (key, label) in new[] { ("windowHome", "home scene"), ("window", "autoplayed run") })
 {
     if (!report.TryGetValue(key, out var value) || value is not Dictionary<string, object> w)
