@@ -1,11 +1,13 @@
 using Rollway.Flow;
+using Rollway.Platform.Text;
 using Rollway.Playfield;
 
 namespace Rollway;
 
 /// <summary>
-/// The process-wide state of the game in one place: the hub's handlers and counts and the singletons. A fresh
-/// process starts with it reset; tests and benchmarks reset it between the games they run.
+/// The process-wide state of the game in one place: the hub's handlers and counts, the singletons and the text
+/// engine's default language. A fresh process starts with it reset; tests and benchmarks reset it between the
+/// games they run.
 /// </summary>
 public static class ProcessState
 {
@@ -14,5 +16,6 @@ public static class ProcessState
         GameController.ResetForTests();
         GameData.ResetForTests();
         ObjectPoolManager.ResetForTests();
+        TextEngine.Shared.DefaultLanguage = "en";
     }
 }

@@ -1,5 +1,6 @@
 using Rollway.Platform.Audio;
 using Rollway.Platform.Input;
+using Rollway.Platform.Text;
 
 namespace Rollway.Platform.Core;
 
@@ -21,6 +22,9 @@ public interface IPlatformBackend : IDisposable
 
     /// <summary>The interface's drawing, over the scene.</summary>
     IScreen2D Screen2D { get; }
+
+    /// <summary>How texts are shaped and measured, so that labels lay out the same with a window or without.</summary>
+    ITextMeasure Text { get; }
 
     /// <summary>Real seconds since the previous frame; queues this frame's input into <paramref name="input"/>.</summary>
     float BeginFrame(InputState input);

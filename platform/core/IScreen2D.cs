@@ -1,10 +1,12 @@
 using System.Numerics;
+using Rollway.Platform.Text;
+using Rollway.Platform.UI;
 
 namespace Rollway.Platform.Core;
 
 /// <summary>
 /// The drawing of the interface over the scene, in window pixels with y down. Colours are straight (not
-/// premultiplied); the backend blends them with premultiplied alpha.
+/// premultiplied); the backend blends with premultiplied alpha and premultiplies the tints itself.
 /// </summary>
 public interface IScreen2D
 {
@@ -12,6 +14,19 @@ public interface IScreen2D
     void Begin(int width, int height);
 
     void FillRect(Rect2D rect, Color color);
+
+    /// <summary>
+    /// The sprite stretched over the rectangle and multiplied by the tint. A sliced sprite keeps its corners:
+    /// its borders are drawn at <paramref name="borderScale"/> window pixels per sprite pixel (less where the
+    /// rectangle is too small for them) and only its edges and middle stretch.
+    /// </summary>
+    void DrawSprite(Sprite sprite, Rect2D rect, Color tint, float borderScale);
+
+    /// <summary>
+    /// A laid-out text with its box's top-left corner at <paramref name="origin"/> and <paramref name="scale"/>
+    /// window pixels per canvas unit; <paramref name="text"/> is what was laid out (for records, not for shaping).
+    /// </summary>
+    void DrawText(TextLayout layout, ReadOnlySpan<char> text, Vector2 origin, float scale, Color color);
 
     void End();
 }

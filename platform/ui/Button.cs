@@ -11,5 +11,5 @@ public sealed class Button : Selectable
 
     protected override void OnClick() => Clicked?.Invoke();
 
-    protected override void CopySettingsFrom(Component source, CloneMap map) => CopySelectableSettings((Button)source);
+    protected override void CopySettingsFrom(Component source, CloneMap map) => CopySelectableSettings((Button)source, map);
 }

@@ -10,6 +10,7 @@ public abstract class Selectable : Component
 {
     private bool interactable = true;
     private int presses;
+    private Image? targetImage;
 
     /// <summary>The enabled flag: a disabled control answers nothing, looks dimmed and faded, and still covers what lies under it.</summary>
     public bool Interactable
@@ -30,11 +31,28 @@ public abstract class Selectable : Component
 
     public bool IsPressed => presses > 0;
 
+    /// <summary>The image whose sprite shows the control's looks; the image on the control's own object unless set.</summary>
+    public Image? TargetImage
+    {
+        get => targetImage ??= SceneObject.GetComponent<Image>();
+        set
+        {
+            targetImage = value;
+            LookChanged();
+        }
+    }
+
+    /// <summary>Shown on the target image while the control is pressed; then the pressed tint is not applied.</summary>
+    public Sprite? PressedSprite { get; set; }
+
     public UiRect Rect => SceneObject.GetComponent<UiRect>()
         ?? throw new InvalidOperationException(GetType().Name + " on " + SceneObject.Name + " needs a UiRect on the same object.");
 
     /// <summary>The tint of the look it shows now.</summary>
-    internal Color LookTint => !interactable ? DisabledTint : IsPressed ? PressedTint : NormalTint;
+    internal Color LookTint => !interactable ? DisabledTint : IsPressed && CurrentPressedSprite is null ? PressedTint : NormalTint;
+
+    /// <summary>The sprite of the pressed look in the control's present state.</summary>
+    protected virtual Sprite? CurrentPressedSprite => PressedSprite;
 
     /// <summary>Grows each time every press is called off (the control was disabled or hidden): older presses give no click.</summary>
     internal int PressEpoch { get; private set; }
@@ -57,8 +75,12 @@ public abstract class Selectable : Component
 
     protected abstract void OnClick();
 
-    /// <summary>The pressed or enabled state changed: a control with sprites for its looks puts the right one up.</summary>
-    protected virtual void LookChanged() { }
+    /// <summary>Puts the pressed sprite up on the target image while pressed, and takes it down after.</summary>
+    protected void LookChanged()
+    {
+        var target = TargetImage;
+        if (target is not null) target.OverrideSprite = IsPressed ? CurrentPressedSprite : null;
+    }
 
     protected override void OnDeactivated() => ReleaseAll();
 
@@ -69,11 +91,13 @@ public abstract class Selectable : Component
         LookChanged();
     }
 
-    protected void CopySelectableSettings(Selectable source)
+    protected void CopySelectableSettings(Selectable source, CloneMap map)
     {
         interactable = source.interactable;
         NormalTint = source.NormalTint;
         PressedTint = source.PressedTint;
         DisabledTint = source.DisabledTint;
+        PressedSprite = source.PressedSprite;
+        targetImage = source.targetImage is null ? null : map.Remap(source.targetImage);
     }
 }

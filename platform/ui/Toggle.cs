@@ -2,11 +2,16 @@ using Rollway.Platform.Core;
 
 namespace Rollway.Platform.UI;
 
-/// <summary>A switch: a click flips it, and every change of state raises <see cref="ValueChanged"/> once.</summary>
+/// <summary>
+/// A switch: a click flips it, and every change of state raises <see cref="ValueChanged"/> once. It shows its
+/// state with a sprite for on and one for off on its target image, or with a graphic shown while on.
+/// </summary>
 public sealed class Toggle : Selectable
 {
     private bool isOn;
     private Graphic? onGraphic;
+    private Sprite? onSprite;
+    private Sprite? offSprite;
 
     public event Action<bool>? ValueChanged;
 
@@ -33,6 +38,33 @@ public sealed class Toggle : Selectable
         }
     }
 
+    public Sprite? OnSprite
+    {
+        get => onSprite;
+        set
+        {
+            onSprite = value;
+            ShowState();
+        }
+    }
+
+    public Sprite? OffSprite
+    {
+        get => offSprite;
+        set
+        {
+            offSprite = value;
+            ShowState();
+        }
+    }
+
+    /// <summary>The pressed looks of each state; without them the pressed tint shows the press.</summary>
+    public Sprite? OnPressedSprite { get; set; }
+
+    public Sprite? OffPressedSprite { get; set; }
+
+    protected override Sprite? CurrentPressedSprite => (isOn ? OnPressedSprite : OffPressedSprite) ?? PressedSprite;
+
     public void SetIsOnWithoutNotify(bool value)
     {
         isOn = value;
@@ -48,13 +80,20 @@ public sealed class Toggle : Selectable
     private void ShowState()
     {
         onGraphic?.SceneObject.SetActive(isOn);
+        var sprite = isOn ? onSprite : offSprite;
+        if (sprite is not null && TargetImage is { } target) target.Sprite = sprite;
+        LookChanged();
     }
 
     protected override void CopySettingsFrom(Component source, CloneMap map)
     {
         var s = (Toggle)source;
-        CopySelectableSettings(s);
+        CopySelectableSettings(s, map);
         isOn = s.isOn;
         onGraphic = s.onGraphic is null ? null : map.Remap(s.onGraphic);
+        onSprite = s.onSprite;
+        offSprite = s.offSprite;
+        OnPressedSprite = s.OnPressedSprite;
+        OffPressedSprite = s.OffPressedSprite;
     }
 }

@@ -58,12 +58,12 @@ public sealed class UiSystem : IPointerRouter
             var root = canvases[i].SceneObject;
             var rect = root.GetComponent<UiRect>();
             rect?.PlaceAsRoot(whole);
-            root.GetComponent<Graphic>()?.AfterLayout();
+            AfterLayout(root);
             LayoutChildren(root.Transform, whole, UiSpace.Identity);
         }
     }
 
-    private static void LayoutChildren(Transform parent, Rect2D parentBounds, UiSpace parentSpace)
+    private void LayoutChildren(Transform parent, Rect2D parentBounds, UiSpace parentSpace)
     {
         var children = parent.Children;
         for (int i = 0; i < children.Count; i++)
@@ -78,8 +78,23 @@ public sealed class UiSystem : IPointerRouter
                 continue;
             }
             rect.Place(parentBounds, parentSpace);
-            child.GetComponent<Graphic>()?.AfterLayout();
+            AfterLayout(child);
             LayoutChildren(child.Transform, rect.LocalBounds, rect.Space);
+        }
+    }
+
+    /// <summary>A label lays its text out here; one that fails is reported and the others are still laid out.</summary>
+    private void AfterLayout(SceneObject obj)
+    {
+        var graphic = obj.GetComponent<Graphic>();
+        if (graphic is null) return;
+        try
+        {
+            graphic.AfterLayout();
+        }
+        catch (Exception e)
+        {
+            scene.Report(e, graphic.GetType().Name + " on " + obj.Name + " (layout)");
         }
     }
 

@@ -1,6 +1,8 @@
 using Rollway.Platform.Audio;
 using Rollway.Platform.Core;
 using Rollway.Platform.Input;
+using Rollway.Platform.Text;
+using Rollway.Platform.UI;
 
 namespace Rollway.Platform.Tests;
 
@@ -19,6 +21,7 @@ internal sealed class JournalBackend : IPlatformBackend, IAudioDevice, IWindowSu
     public IClipboard Clipboard => this;
     public ILinkOpener Links => this;
     public IScreen2D Screen2D => this;
+    public ITextMeasure Text => TextEngine.Shared;
     public int Width => 540;
     public int Height => 960;
     public bool CloseRequested => false;
@@ -50,6 +53,10 @@ internal sealed class JournalBackend : IPlatformBackend, IAudioDevice, IWindowSu
     public void Begin(int width, int height) { }
 
     public void FillRect(Rect2D rect, Color color) { }
+
+    public void DrawSprite(Sprite sprite, Rect2D rect, Color tint, float borderScale) { }
+
+    public void DrawText(TextLayout layout, ReadOnlySpan<char> text, System.Numerics.Vector2 origin, float scale, Color color) { }
 
     public void End() { }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Rollway.Platform.Audio;
 using Rollway.Platform.Core;
 using Rollway.Platform.Input;
+using Rollway.Platform.Text;
 using Rollway.Platform.UI;
 
 namespace Rollway.Platform.Backends.Headless;
@@ -43,6 +44,9 @@ public sealed class HeadlessBackend : IPlatformBackend, IWindowSurface, IClipboa
     public IClipboard Clipboard => this;
     public ILinkOpener Links => this;
     public IScreen2D Screen2D => screen;
+
+    /// <summary>The real text engine, so that layout and fitting are the same as in the window; tests may watch it.</summary>
+    public ITextMeasure Text { get; set; } = TextEngine.Shared;
 
     /// <summary>What the interface drew in the last frame.</summary>
     public RecordingScreen2D Screen => screen;

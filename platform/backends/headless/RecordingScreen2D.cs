@@ -1,4 +1,7 @@
+using System.Numerics;
 using Rollway.Platform.Core;
+using Rollway.Platform.Text;
+using Rollway.Platform.UI;
 
 namespace Rollway.Platform.Backends.Headless;
 
@@ -21,6 +24,11 @@ public sealed class RecordingScreen2D : IScreen2D
     }
 
     public void FillRect(Rect2D rect, Color color) => Add(DrawKind.Rect, rect, color, null, default);
+
+    public void DrawSprite(Sprite sprite, Rect2D rect, Color tint, float borderScale) => Add(DrawKind.Sprite, rect, tint, sprite.Name, default);
+
+    public void DrawText(TextLayout layout, ReadOnlySpan<char> text, Vector2 origin, float scale, Color color)
+        => Add(DrawKind.Text, new Rect2D(origin.X, origin.Y, layout.Size.X * scale, layout.Size.Y * scale), color, null, text);
 
     public void End() { }
 

@@ -5,6 +5,7 @@ using Raylib_cs;
 using Rollway.Platform.Audio;
 using Rollway.Platform.Core;
 using Rollway.Platform.Input;
+using Rollway.Platform.Text;
 using RL = Raylib_cs.Raylib;
 
 namespace Rollway.Platform.Backends.Raylib;
@@ -93,6 +94,7 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     public IClipboard Clipboard => this;
     public ILinkOpener Links => this;
     public IScreen2D Screen2D => screen2D;
+    public ITextMeasure Text => TextEngine.Shared;
 
     internal SceneRenderer Renderer => renderer;
 
