@@ -6,6 +6,7 @@ using Rollway.Platform.Audio;
 using Rollway.Platform.Input;
 using Rollway.Platform.Physics;
 using Rollway.Platform.Render;
+using Rollway.Platform.Resources;
 using Rollway.Platform.Storage;
 using Rollway.Platform.Time;
 using Rollway.Platform.Tweens;
@@ -43,6 +44,7 @@ public sealed class Scene : IDisposable
         Random = new GameRandom(settings.Seed ?? (ulong)System.Random.Shared.NextInt64());
         EffectsRandom = new GameRandom(Random.Seed ^ 0x5EED_F00DUL);
         App = new AppServices(backend, Log, settings.Platform, settings.Language ?? LanguageOfProcess());
+        Resources = settings.Resources ?? new ResourceLoader();
         Scheduler = new DelayedCalls(Clock, Log);
         Tweens = new TweenRunner();
         Physics = new PhysicsWorld(this);
@@ -67,6 +69,8 @@ public sealed class Scene : IDisposable
     public InputState Input { get; } = new();
     public IAudioDevice Audio { get; }
     public IKeyValueStore Store { get; }
+    /// <summary>Text resources shipped with the game (the string files).</summary>
+    public IResourceLoader Resources { get; }
     public DelayedCalls Scheduler { get; }
     public TweenRunner Tweens { get; }
     public PhysicsWorld Physics { get; }

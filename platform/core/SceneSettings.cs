@@ -1,4 +1,5 @@
 using Rollway.Platform.App;
+using Rollway.Platform.Resources;
 using Rollway.Platform.Storage;
 
 namespace Rollway.Platform.Core;
@@ -18,4 +19,7 @@ public sealed class SceneSettings
 
     /// <summary>The language code; null reads it from the process culture.</summary>
     public string? Language { get; init; }
+
+    /// <summary>Where text resources come from; null: the assets folder next to the executable.</summary>
+    public IResourceLoader? Resources { get; init; }
 }
