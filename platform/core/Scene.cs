@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Globalization;
 using System.Reflection;
 using Rollway.Platform.App;
 using Rollway.Platform.Audio;
@@ -43,7 +42,7 @@ public sealed class Scene : IDisposable
         Store = settings.Store;
         Random = new GameRandom(settings.Seed ?? (ulong)System.Random.Shared.NextInt64());
         EffectsRandom = new GameRandom(Random.Seed ^ 0x5EED_F00DUL);
-        App = new AppServices(backend, Log, settings.Platform, settings.Language ?? LanguageOfProcess());
+        App = new AppServices(backend, Log, settings.Platform, settings.Language ?? SystemLanguages.FromProcess());
         Resources = settings.Resources ?? new ResourceLoader();
         Scheduler = new DelayedCalls(Clock, Log);
         Tweens = new TweenRunner();
@@ -469,12 +468,6 @@ public sealed class Scene : IDisposable
         var line = "Exception in " + where + ": " + e.GetType().Name + ": " + e.Message;
         exceptions.Add(line + Environment.NewLine + e.StackTrace);
         Log.Info(line);
-    }
-
-    private static string LanguageOfProcess()
-    {
-        var name = CultureInfo.CurrentUICulture.Name;
-        return string.IsNullOrEmpty(name) ? "en" : name.ToLowerInvariant();
     }
 
     /// <summary>Destroys every object (so every component lets go of what it subscribed to), then the physics.</summary>

@@ -5,6 +5,7 @@ using Rollway.Platform.Backends.Headless;
 using Rollway.Platform.Core;
 using Rollway.Platform.Storage;
 using Rollway.SceneSetup;
+using Rollway.Services;
 
 namespace Rollway.Tests;
 
@@ -69,6 +70,7 @@ internal sealed class GameFixture : IDisposable
         GameController.ResetForTests();
         GameData.ResetForTests();
         ObjectPoolManager.ResetForTests();
+        Localization.ResetForTests();
     }
 
     public void Dispose()
