@@ -7,6 +7,7 @@ using Rollway.Platform.Backends.Raylib;
 using Rollway.Platform.Core;
 using Rollway.Platform.Storage;
 using Rollway.Playfield;
+using Rollway.Services;
 
 // The performance report: a readable table on the console and out/bench.json with fixed keys.
 var c = CultureInfo.InvariantCulture;

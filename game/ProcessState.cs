@@ -1,6 +1,7 @@
 using Rollway.Flow;
 using Rollway.Platform.Text;
 using Rollway.Playfield;
+using Rollway.Services;
 
 namespace Rollway;
 
@@ -16,6 +17,7 @@ public static class ProcessState
         GameController.ResetForTests();
         GameData.ResetForTests();
         ObjectPoolManager.ResetForTests();
+        Localization.ResetForTests();
         TextEngine.Shared.DefaultLanguage = "en";
     }
 }

@@ -5,6 +5,7 @@ using Rollway.Platform.Backends.Headless;
 using Rollway.Platform.Core;
 using Rollway.Platform.Storage;
 using Rollway.SceneSetup;
+using Rollway.Services;
 
 namespace Rollway.Tests;
 
