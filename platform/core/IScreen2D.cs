@@ -1,4 +1,3 @@
-using System.Numerics;
 using Rollway.Platform.Text;
 using Rollway.Platform.UI;
 
@@ -10,8 +9,8 @@ namespace Rollway.Platform.Core;
 /// </summary>
 public interface IScreen2D
 {
-    /// <summary>Starts the interface of a frame on a window of this size.</summary>
-    void Begin(int width, int height);
+    /// <summary>Starts the interface of a frame.</summary>
+    void Begin();
 
     void FillRect(Rect2D rect, Color color);
 
@@ -23,10 +22,11 @@ public interface IScreen2D
     void DrawSprite(Sprite sprite, Rect2D rect, Color tint, float borderScale);
 
     /// <summary>
-    /// A laid-out text with its box's top-left corner at <paramref name="origin"/> and <paramref name="scale"/>
-    /// window pixels per canvas unit; <paramref name="text"/> is what was laid out (for records, not for shaping).
+    /// A text laid out in <paramref name="box"/> (its glyphs placed from the box's top-left corner) at
+    /// <paramref name="scale"/> window pixels per canvas unit; <paramref name="text"/> is what was laid out, for
+    /// records, not for shaping.
     /// </summary>
-    void DrawText(TextLayout layout, ReadOnlySpan<char> text, Vector2 origin, float scale, Color color);
+    void DrawText(TextLayout layout, ReadOnlySpan<char> text, Rect2D box, float scale, Color color);
 
     void End();
 }

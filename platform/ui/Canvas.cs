@@ -9,6 +9,8 @@ namespace Rollway.Platform.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
+    private UiRect? safeArea;
+
     /// <summary>Canvases draw in ascending order and the highest answers the pointer first; equal ones by creation.</summary>
     public int SortOrder { get; set; }
 
@@ -22,7 +24,7 @@ public sealed class Canvas : Component
         ?? throw new InvalidOperationException("The canvas " + SceneObject.Name + " needs a UiRect on the same object.");
 
     /// <summary>The centred reference area of 720 x 1280 units, whatever the window's shape.</summary>
-    public UiRect SafeArea { get; private set; } = null!;
+    public UiRect SafeArea => safeArea ?? throw new InvalidOperationException("The canvas " + SceneObject.Name + " was not made by Canvas.Create and has no safe area.");
 
     /// <summary>A canvas on a new root object, with its safe area as the one child.</summary>
     public static Canvas Create(Scene scene, string name, int sortOrder = 0)
@@ -33,7 +35,7 @@ public sealed class Canvas : Component
         safe.Size = new Vector2(CanvasFit.ReferenceWidth, CanvasFit.ReferenceHeight);
         var canvas = root.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
-        canvas.SafeArea = safe;
+        canvas.safeArea = safe;
         return canvas;
     }
 
@@ -48,6 +50,6 @@ public sealed class Canvas : Component
         var s = (Canvas)source;
         SortOrder = s.SortOrder;
         Modal = s.Modal;
-        SafeArea = map.Remap(s.SafeArea);
+        safeArea = s.safeArea is null ? null : map.Remap(s.safeArea);
     }
 }

@@ -82,7 +82,7 @@ public sealed class Label : Graphic
         var scale = Rect.EffectiveScale;
         float k = MathF.Min(scale.X, scale.Y);
         if (color.A <= 0 || k <= 0) return;
-        screen.DrawText(layout, Chars, fit.ToWindow(Rect.Bounds.Min), fit.Scale * k, color);
+        screen.DrawText(layout, Chars, fit.ToWindow(Rect.Bounds), fit.Scale * k, color);
     }
 
     protected override void CopySettingsFrom(Component source, CloneMap map)

@@ -121,7 +121,7 @@ public sealed class UiSystem : IPointerRouter
     /// <summary>Draws every canvas as the last layout placed it: parents before children, later siblings on top.</summary>
     public void Draw(IScreen2D screen)
     {
-        screen.Begin(Fit.WindowWidth, Fit.WindowHeight);
+        screen.Begin();
         for (int i = 0; i < canvases.Count; i++) DrawTree(canvases[i].SceneObject, Color.White, screen);
         screen.End();
     }

@@ -50,13 +50,13 @@ internal sealed class JournalBackend : IPlatformBackend, IAudioDevice, IWindowSu
 
     public string GetText() => "";
 
-    public void Begin(int width, int height) { }
+    public void Begin() { }
 
     public void FillRect(Rect2D rect, Color color) { }
 
     public void DrawSprite(Sprite sprite, Rect2D rect, Color tint, float borderScale) { }
 
-    public void DrawText(TextLayout layout, ReadOnlySpan<char> text, System.Numerics.Vector2 origin, float scale, Color color) { }
+    public void DrawText(TextLayout layout, ReadOnlySpan<char> text, Rect2D box, float scale, Color color) { }
 
     public void End() { }
 

@@ -10,7 +10,7 @@ public sealed class DrawRecord
 
     public DrawKind Kind { get; private set; }
 
-    /// <summary>Where it was drawn, in window pixels; for a text, the extent of its laid-out glyphs from the box's corner.</summary>
+    /// <summary>Where it was drawn, in window pixels; for a text, the box it was laid out in.</summary>
     public Rect2D Rect { get; private set; }
 
     /// <summary>The colour or tint it was drawn with, looks of its controls included.</summary>

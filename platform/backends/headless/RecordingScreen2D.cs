@@ -1,4 +1,3 @@
-using System.Numerics;
 using Rollway.Platform.Core;
 using Rollway.Platform.Text;
 using Rollway.Platform.UI;
@@ -16,7 +15,7 @@ public sealed class RecordingScreen2D : IScreen2D
 
     public long Frames { get; private set; }
 
-    public void Begin(int width, int height)
+    public void Begin()
     {
         spare.AddRange(records);
         records.Clear();
@@ -27,8 +26,8 @@ public sealed class RecordingScreen2D : IScreen2D
 
     public void DrawSprite(Sprite sprite, Rect2D rect, Color tint, float borderScale) => Add(DrawKind.Sprite, rect, tint, sprite.Name, default);
 
-    public void DrawText(TextLayout layout, ReadOnlySpan<char> text, Vector2 origin, float scale, Color color)
-        => Add(DrawKind.Text, new Rect2D(origin.X, origin.Y, layout.Size.X * scale, layout.Size.Y * scale), color, null, text);
+    public void DrawText(TextLayout layout, ReadOnlySpan<char> text, Rect2D box, float scale, Color color)
+        => Add(DrawKind.Text, box, color, null, text);
 
     public void End() { }
 

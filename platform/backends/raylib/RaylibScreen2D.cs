@@ -17,7 +17,7 @@ internal sealed unsafe class RaylibScreen2D : IScreen2D, IDisposable
     private readonly List<uint> textures = [];
     private byte[] pageScratch = [];
 
-    public void Begin(int width, int height)
+    public void Begin()
     {
         // The scene's batch (its 3D texts) goes out under its own blending first.
         Rlgl.DrawRenderBatchActive();
@@ -69,7 +69,7 @@ internal sealed unsafe class RaylibScreen2D : IScreen2D, IDisposable
         }
     }
 
-    public void DrawText(TextLayout layout, ReadOnlySpan<char> text, Vector2 origin, float scale, Core.Color color)
+    public void DrawText(TextLayout layout, ReadOnlySpan<char> text, Rect2D box, float scale, Core.Color color)
     {
         var engine = TextEngine.Shared;
         float wanted = layout.AppliedSize * scale;
@@ -78,6 +78,7 @@ internal sealed unsafe class RaylibScreen2D : IScreen2D, IDisposable
         for (int i = 0; i < glyphs.Length; i++) engine.GetGlyph(glyphs[i].Key, wanted);
         var pages = engine.Atlas.Pages;
         var tint = Premultiplied(color);
+        var origin = box.Min;
         for (int i = 0; i < glyphs.Length; i++)
         {
             var g = engine.GetGlyph(glyphs[i].Key, wanted);

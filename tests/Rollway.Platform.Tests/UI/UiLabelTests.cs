@@ -32,8 +32,8 @@ public sealed class UiLabelTests : IDisposable
         ui.Frames(3);
         var d = Assert.Single(ui.Drawn);
         Assert.Equal((DrawKind.Text, "score 0", Color.Black), (d.Kind, d.Text, d.Color));
-        var box = ui.Backend.Fit.ToWindow(label.Rect.Bounds);
-        Assert.True(d.Rect.Width > 0 && d.Rect.Width < box.Width, "the text is narrower than its box");
+        Assert.Equal(ui.Backend.Fit.ToWindow(label.Rect.Bounds), d.Rect);
+        Assert.InRange(label.Layout.Size.X, 1, 399);
         Assert.Equal(1, measure.Layouts);
 
         label.SetText("score ", 0);
@@ -48,7 +48,7 @@ public sealed class UiLabelTests : IDisposable
         label.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
         ui.Frames(1);
         Assert.Equal(3, measure.Layouts);
-        Assert.Equal(ui.Backend.Fit.Scale * 0.8f * label.Layout.Size.X, ui.Drawn[0].Rect.Width, 3);
+        Assert.Equal(ui.Backend.Fit.Scale * 0.8f * 500, ui.Drawn[0].Rect.Width, 3);
     }
 
     [Theory]
