@@ -7,7 +7,8 @@ namespace Rollway.Bench;
 
 /// <summary>
 /// The headless engine playing the real game: the built-in player rolls the ball along the endless track,
-/// tiles recycle and pickups are taken. Measures the cost per frame and per physics step, and allocations.
+/// tiles recycle and pickups are taken, with a score label on screen that changes twice a second. Measures the
+/// cost per frame and per physics step, and allocations.
 /// </summary>
 internal static class HeadlessBench
 {
@@ -19,10 +20,12 @@ internal static class HeadlessBench
     {
         bool trace = Environment.GetEnvironmentVariable("BENCH_TRACE_ALLOCATIONS") == "1";
         // The backend's record of every sound would grow without end over a long run; only counts are kept.
+        ProcessState.Reset();
         var backend = new HeadlessBackend();
         backend.Recorder.KeepEvents = false;
         using var host = GameHost.Start(new LaunchOptions { Headless = true, Seed = 1, Start = true, Autoplay = true },
             backend, new MemoryKeyValueStore());
+        BenchOverlay.Add(host.Scene);
         for (int i = 0; i < WarmupFrames; i++) host.Frame();
 
         host.Scene.Physics.ResetTimings();
@@ -52,6 +55,7 @@ internal static class HeadlessBench
             ["tilesRecycled"] = host.World.Generator.Recycled - recycledBefore,
             ["pickups"] = Flow.GameController.Raises[Flow.HubEvent.OnPowerup] - pickupsBefore,
             ["poolGrowth"] = PooledObjects() - pooledBefore,
+            ["interfaceDraws"] = backend.Screen.Records.Count,
         };
     }
 

@@ -7,6 +7,7 @@ using Rollway.Platform.Backends.Raylib;
 using Rollway.Platform.Core;
 using Rollway.Platform.Storage;
 using Rollway.Playfield;
+using Rollway.Services;
 
 // The performance report: a readable table on the console and out/bench.json with fixed keys.
 var c = CultureInfo.InvariantCulture;
@@ -25,14 +26,16 @@ if (RaylibBackend.HasDisplay())
         ("window", new LaunchOptions { Seed = 1, Start = true, Autoplay = true }),
     })
     {
-        GameController.ResetForTests();
-        GameData.ResetForTests();
-        ObjectPoolManager.ResetForTests();
+        ProcessState.Reset();
         using var scene = GameHost.StartScene(options, backend, new MemoryKeyValueStore(), log);
+        BenchOverlay.Add(scene.Scene);
         report[key] = WindowBench.Run(scene);
     }
     backend.Dispose();
 }
+
+// After the window runs, so that their resident memory is the game's own.
+report["text"] = TextBench.Run();
 
 Directory.CreateDirectory("out");
 File.WriteAllText(Path.Combine("out", "bench.json"), JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
@@ -43,8 +46,15 @@ Console.WriteLine("-------------");
 Console.WriteLine(string.Format(c, "headless     frame            {0,9:F1} us  ({1} frames of autoplay: {2} tiles recycled, {3} pickups)",
     headless["usPerFrame"], headless["frames"], headless["tilesRecycled"], headless["pickups"]));
 Console.WriteLine(string.Format(c, "headless     physics step     {0,9:F1} us", headless["physicsUsPerStep"]));
-Console.WriteLine(string.Format(c, "headless     allocated/frame  {0,9:F1} B   (gen0 collections {1}, pooled objects added {2})",
-    headless["bytesPerFrame"], headless["gen0Collections"], headless["poolGrowth"]));
+Console.WriteLine(string.Format(c, "headless     allocated/frame  {0,9:F1} B   (gen0 collections {1}, pooled objects added {2}; {3} interface draws, a label changing twice a second)",
+    headless["bytesPerFrame"], headless["gen0Collections"], headless["poolGrowth"], headless["interfaceDraws"]));
+var text = (Dictionary<string, object>)report["text"];
+Console.WriteLine(string.Format(c, "text         label layout     {0,9:F2} us  (en {1} chars; th {2:F2} us, ja {3:F2} us; {4} B per layout)",
+    text["labelEnUs"], text["labelEnChars"], text["labelThUs"], text["labelJaUs"], text["labelEnBytesPerLayout"]));
+Console.WriteLine(string.Format(c, "text         help shrink-fit  {0,9:F2} us  ({1} chars wrapped and shrunk to {2})",
+    text["helpShrinkUs"], text["helpChars"], text["helpAppliedSize"]));
+Console.WriteLine(string.Format(c, "text         new glyph        {0,9:F2} us  (lookup {1} ns; fonts opened in {2} ms, resident memory +{3} MB)",
+    text["rasterUsPerGlyph"], text["lookupNsPerGlyph"], text["firstUseMs"], text["rssGrowthMB"]));
 foreach (var (key, label) in new[] { ("windowHome", "home scene"), ("window", "autoplayed run") })
 {
     if (!report.TryGetValue(key, out var value) || value is not Dictionary<string, object> w)

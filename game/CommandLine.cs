@@ -1,5 +1,6 @@
 using System.Globalization;
 using Rollway.Platform.App;
+using Rollway.Services;
 
 namespace Rollway;
 
@@ -11,7 +12,8 @@ public static class CommandLine
 
           --window WxH        window size in pixels (default 540x960)
           --fullscreen        fill the screen
-          --lang CODE         language of the texts, such as en or pt-br (default: the system's)
+          --lang CODE         language of the texts (default: the system's), one of
+                              cs nl en fr de hu in it ja ko pl pt ro ru es sv th tr vi zh-rCN zh
           --data-dir DIR      keep progress in DIR instead of $XDG_DATA_HOME/rollway
           --platform NAME     android, ios or other (default other): which store links to use
           --seed N            the same track and pickups on every run with this seed
@@ -76,8 +78,9 @@ public static class CommandLine
                     break;
                 case "--lang":
                     if (!TakeValue(args, ref i, flag, out var lang, ref error)) return false;
-                    if (!IsLanguageCode(lang)) return Fail(out error, "--lang takes a language code such as en or pt-br (got '" + lang + "')");
-                    options = options with { Language = lang.ToLowerInvariant() };
+                    if (!Localization.TryGetLanguage(lang, out _))
+                        return Fail(out error, "--lang takes one of " + string.Join(' ', Localization.LanguageCodes) + " (got '" + lang + "')");
+                    options = options with { Language = lang };
                     break;
                 case "--platform":
                     if (!TakeValue(args, ref i, flag, out var platform, ref error)) return false;
@@ -125,18 +128,6 @@ public static class CommandLine
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
             && width is >= 100 and <= 8192 && height is >= 100 and <= 8192;
-    }
-
-    /// <summary>A language such as "en", "pt-br" or "zh-hans": letters, then up to two parts of letters or digits.</summary>
-    private static bool IsLanguageCode(string code)
-    {
-        var parts = code.Split('-');
-        if (parts.Length > 3 || parts[0].Length is < 2 or > 3 || !parts[0].All(char.IsAsciiLetter)) return false;
-        for (int i = 1; i < parts.Length; i++)
-        {
-            if (parts[i].Length is < 2 or > 8 || !parts[i].All(char.IsAsciiLetterOrDigit)) return false;
-        }
-        return true;
     }
 
     private static bool TakeValue(IReadOnlyList<string> args, ref int i, string flag, out string value, ref string error)

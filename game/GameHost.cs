@@ -32,7 +32,7 @@ public sealed class GameHost : IDisposable
             Log = log,
             Seed = options.Seed,
             Platform = options.Platform,
-            Language = options.Language,
+            Language = options.Language is { } code && Services.Localization.TryGetLanguage(code, out var language) ? language : null,
         });
         Sounds = sounds ?? rendering!.Wait();
         World = GameSceneBuilder.Build(Scene, Sounds, new SceneOptions { DebugMarker = options.DebugMarker, Autoplay = options.Autoplay });

@@ -27,6 +27,8 @@ public static class RunReport
             w.WriteNumber("frames", stats.Frames);
             w.WriteNumber("gameTime", Math.Round(scene.Clock.Time, 4));
             w.WriteNumber("timeScale", scene.Clock.TimeScale);
+            // The screens load the string file on first use; a run that showed none loads it here.
+            w.WriteString("language", Services.Localization.Instance.LoadedLanguage);
 
             w.WriteStartObject("events");
             foreach (var e in Enum.GetValues<HubEvent>()) w.WriteNumber(e.ToString(), GameController.Raises[e]);

@@ -3,7 +3,7 @@
 # As root missing packages are installed; otherwise the one apt-get line that is needed is printed.
 
 runtime_packages=(xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1
-  libxcursor1 libxi6 libicu72 libpulse0 libasound2 fonts-dejavu-core)
+  libxcursor1 libxi6 libicu72 libpulse0 libasound2 fontconfig fonts-dejavu-core fonts-noto-core fonts-noto-cjk)
 test_packages=(pulseaudio pulseaudio-utils sox xdotool)
 
 # ensure_packages pkg...: returns non-zero when something is missing and cannot be installed.

@@ -8,7 +8,7 @@ public sealed class AppServices
     private readonly IPlatformBackend backend;
     private readonly EngineLog log;
 
-    internal AppServices(IPlatformBackend backend, EngineLog log, RuntimePlatform platform, string systemLanguage)
+    internal AppServices(IPlatformBackend backend, EngineLog log, RuntimePlatform platform, SystemLanguage systemLanguage)
     {
         this.backend = backend;
         this.log = log;
@@ -18,8 +18,8 @@ public sealed class AppServices
 
     public RuntimePlatform Platform { get; }
 
-    /// <summary>The device language as a lower-case code such as "en" or "zh-cn"; "en" when unknown.</summary>
-    public string SystemLanguage { get; }
+    /// <summary>The device language: from --lang, else LC_ALL, LC_MESSAGES, LANG, else the process culture.</summary>
+    public SystemLanguage SystemLanguage { get; }
 
     public MainThreadQueue MainThread { get; } = new();
 
@@ -60,7 +60,7 @@ public sealed class AppServices
             log.Info("Refused to open link: " + url);
             return false;
         }
-        backend.OpenUrl(uri);
+        backend.Links.Open(uri);
         return true;
     }
 }

@@ -12,6 +12,9 @@ public readonly record struct Color(float R, float G, float B, float A)
 
     public Color WithAlpha(float a) => new(R, G, B, a);
 
+    /// <summary>Component by component: a tint applied to a colour.</summary>
+    public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
     public static Color Lerp(Color from, Color to, float t) => new(
         from.R + ((to.R - from.R) * t),
         from.G + ((to.G - from.G) * t),

@@ -21,9 +21,9 @@ internal sealed class FrameLoop
     public FrameLoop(Scene scene) => this.scene = scene;
 
     /// <summary>
-    /// Input events, posted main-thread work, fixed steps with physics and triggers, moving bodies placed
-    /// between their last two steps, frame updates, due delayed calls, tweens, post-updates, audio, drawing,
-    /// deferred destruction.
+    /// Input events (the interface takes the pointer first), posted main-thread work, fixed steps with physics
+    /// and triggers, moving bodies placed between their last two steps, frame updates, due delayed calls,
+    /// tweens, post-updates, the interface's layout, audio, drawing, deferred destruction.
     /// </summary>
     public void Tick(float realDelta)
     {
@@ -38,9 +38,9 @@ internal sealed class FrameLoop
         RunDelayedCalls();
         AdvanceTweens();
         Run(postFramers, static c => c.RunPostFrame(), "post-frame");
+        LayOutInterface();
         UpdateAudio();
         Draw();
-        scene.Input.EndFrame();
         FlushDestroyed();
     }
 
@@ -76,11 +76,23 @@ internal sealed class FrameLoop
     {
         try
         {
-            scene.Input.Dispatch();
+            scene.Input.Dispatch(scene.Ui, scene);
         }
         catch (Exception e)
         {
             scene.Report(e, "input");
+        }
+    }
+
+    private void LayOutInterface()
+    {
+        try
+        {
+            scene.Ui.Layout(scene.Backend.Window);
+        }
+        catch (Exception e)
+        {
+            scene.Report(e, "interface layout");
         }
     }
 

@@ -1,12 +1,13 @@
-using System.Globalization;
 using Rollway.Platform.App;
 using Rollway.Platform.Audio;
 using Rollway.Platform.Input;
 using Rollway.Platform.Physics;
 using Rollway.Platform.Render;
+using Rollway.Platform.Resources;
 using Rollway.Platform.Storage;
 using Rollway.Platform.Time;
 using Rollway.Platform.Tweens;
+using Rollway.Platform.UI;
 
 namespace Rollway.Platform.Core;
 
@@ -34,10 +35,12 @@ public sealed class Scene : IDisposable
         Store = settings.Store;
         Random = new GameRandom(settings.Seed ?? (ulong)System.Random.Shared.NextInt64());
         EffectsRandom = new GameRandom(Random.Seed ^ 0x5EED_F00DUL);
-        App = new AppServices(backend, Log, settings.Platform, settings.Language ?? LanguageOfProcess());
+        App = new AppServices(backend, Log, settings.Platform, settings.Language ?? SystemLanguages.FromProcess());
+        Resources = settings.Resources ?? new ResourceLoader();
         Scheduler = new DelayedCalls(Clock, Log);
         Tweens = new TweenRunner();
         Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
         Audio = backend.Audio;
         loop = new FrameLoop(this);
         current = this;
@@ -60,10 +63,15 @@ public sealed class Scene : IDisposable
     public InputState Input { get; } = new();
     public IAudioDevice Audio { get; }
     public IKeyValueStore Store { get; }
+    /// <summary>Text resources shipped with the game (the string files).</summary>
+    public IResourceLoader Resources { get; }
     public DelayedCalls Scheduler { get; }
     public TweenRunner Tweens { get; }
     public PhysicsWorld Physics { get; }
     public RenderRegistry Rendering { get; } = new();
+
+    /// <summary>The interface: canvases, their layout, drawing and pointer routing.</summary>
+    public UiSystem Ui { get; }
 
     /// <summary>Live objects in creation order (templates are not among them).</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
@@ -350,12 +358,6 @@ public sealed class Scene : IDisposable
 
     /// <summary>A caught fault: logged once per place, type and message, counted every time.</summary>
     internal void Report(Exception e, string where) => Log.Fault(where, e);
-
-    private static string LanguageOfProcess()
-    {
-        var name = CultureInfo.CurrentUICulture.Name;
-        return string.IsNullOrEmpty(name) ? "en" : name.ToLowerInvariant();
-    }
 
     /// <summary>Destroys every object (so every component lets go of what it subscribed to), then the physics.</summary>
     public void Dispose()

@@ -1,4 +1,5 @@
 using Rollway.Platform.App;
+using Rollway.Platform.Resources;
 using Rollway.Platform.Storage;
 
 namespace Rollway.Platform.Core;
@@ -16,6 +17,9 @@ public sealed class SceneSettings
 
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.Other;
 
-    /// <summary>The language code; null reads it from the process culture.</summary>
-    public string? Language { get; init; }
+    /// <summary>The device language; null reads it from LC_ALL, LC_MESSAGES, LANG or the process culture.</summary>
+    public SystemLanguage? Language { get; init; }
+
+    /// <summary>Where text resources come from; null: the assets folder next to the executable.</summary>
+    public IResourceLoader? Resources { get; init; }
 }

@@ -63,10 +63,13 @@ public sealed class Transform
         }
     }
 
-    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(LossyScale * local, Rotation);
+    /// <summary>A point of this transform's space in world space, through the whole chain of parents.</summary>
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
+        if (Matrix4x4.Invert(LocalToWorld, out var inverse)) return Vector3.Transform(world, inverse);
+        // Flattened to nothing along an axis: every point there maps to 0 on it.
         var scale = LossyScale;
         var unrotated = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
         return new Vector3(
@@ -75,7 +78,7 @@ public sealed class Transform
             scale.Z == 0 ? 0 : unrotated.Z / scale.Z);
     }
 
-    /// <summary>Moves this transform under <paramref name="parent"/>, keeping its world pose.</summary>
+    /// <summary>Moves this transform under <paramref name="parent"/>, keeping its world position, rotation and scale.</summary>
     public void SetParent(Transform? parent)
     {
         if (ReferenceEquals(parent, Parent)) return;
@@ -87,11 +90,17 @@ public sealed class Transform
         }
         var worldPosition = Position;
         var worldRotation = Rotation;
+        var worldScale = LossyScale;
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
         Position = worldPosition;
         Rotation = worldRotation;
+        var parentScale = parent?.LossyScale ?? Vector3.One;
+        localScale = new Vector3(
+            parentScale.X == 0 ? worldScale.X : worldScale.X / parentScale.X,
+            parentScale.Y == 0 ? worldScale.Y : worldScale.Y / parentScale.Y,
+            parentScale.Z == 0 ? worldScale.Z : worldScale.Z / parentScale.Z);
         Owner.Scene.OnParentChanged(Owner);
     }
 

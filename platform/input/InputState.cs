@@ -1,55 +1,119 @@
 using System.Numerics;
+using Rollway.Platform.Core;
 
 namespace Rollway.Platform.Input;
 
 /// <summary>
-/// This frame's input: touch starts (left mouse presses, touches, Space), the back key (Escape), and the
-/// pointer for the interface. Backends queue what they saw; the frame dispatches it at its start.
+/// This frame's input, in the order it happened: pointer downs and ups with their positions, key downs, and
+/// touches from the built-in player. Backends queue what they saw; at the start of the frame the interface
+/// takes the pointer events, and every pointer down, Space and queued touch becomes a touch start for the game,
+/// whatever control lies under it (unless a modal layer holds the input).
 /// </summary>
 public sealed class InputState
 {
-    private readonly Queue<Gesture> pendingTouches = new(16);
-    private int pendingBackPresses;
+    private InputEvent[] pending = new InputEvent[32];
+    private InputEvent[] frame = new InputEvent[32];
+    private int pendingCount;
+    private int frameCount;
 
     /// <summary>Raised once per touch start, at the start of the frame, whatever the state of the game.</summary>
     public event TouchStartedHandler? TouchStarted;
 
-    /// <summary>The back key went down in this frame.</summary>
+    /// <summary>The back key went down in this frame and no modal layer holds it.</summary>
     public bool BackKeyDown { get; private set; }
 
+    /// <summary>Where the mouse was last seen, in window pixels.</summary>
     public Vector2 PointerPosition { get; private set; }
-    public bool PointerHeld { get; private set; }
-    public bool PointerPressedThisFrame { get; private set; }
-    public bool PointerReleasedThisFrame { get; private set; }
 
     public long TouchesDispatched { get; private set; }
 
-    public void QueueTouch(Gesture gesture) => pendingTouches.Enqueue(gesture);
+    /// <summary>This frame's events, in order.</summary>
+    public ReadOnlySpan<InputEvent> Events => frame.AsSpan(0, frameCount);
 
-    public void QueueBackKey() => pendingBackPresses++;
-
-    public void SetPointer(Vector2 position, bool held, bool pressed, bool released)
+    /// <summary>The key went down in this frame, even while a modal layer holds the input (for that layer's owner).</summary>
+    public bool KeyWentDown(InputKey key)
     {
-        PointerPosition = position;
-        PointerHeld = held;
-        PointerPressedThisFrame |= pressed;
-        PointerReleasedThisFrame |= released;
+        for (int i = 0; i < frameCount; i++)
+        {
+            if (frame[i].Kind == InputEventKind.KeyDown && frame[i].Key == key) return true;
+        }
+        return false;
     }
 
-    internal void Dispatch()
+    public void QueuePointerDown(int pointerId, Vector2 position, TouchSource source, double time)
     {
-        BackKeyDown = pendingBackPresses > 0;
-        pendingBackPresses = 0;
-        while (pendingTouches.TryDequeue(out var gesture))
+        if (pointerId == 0) PointerPosition = position;
+        Queue(new InputEvent(InputEventKind.PointerDown, position, pointerId, source, default, time));
+    }
+
+    public void QueuePointerUp(int pointerId, Vector2 position, TouchSource source, double time)
+    {
+        if (pointerId == 0) PointerPosition = position;
+        Queue(new InputEvent(InputEventKind.PointerUp, position, pointerId, source, default, time));
+    }
+
+    /// <summary>A key went down; Space touches where the mouse is, without pressing any control.</summary>
+    public void QueueKeyDown(InputKey key, double time)
+        => Queue(new InputEvent(InputEventKind.KeyDown, PointerPosition, 0, TouchSource.Key, key, time));
+
+    /// <summary>A touch start for the game alone, pressing no control.</summary>
+    public void QueueTouch(Gesture gesture)
+        => Queue(new InputEvent(InputEventKind.Touch, gesture.Position, gesture.FingerIndex, gesture.Source, default, gesture.Time));
+
+    public void SetPointerPosition(Vector2 position) => PointerPosition = position;
+
+    private void Queue(in InputEvent e)
+    {
+        if (pendingCount == pending.Length) Array.Resize(ref pending, pending.Length * 2);
+        pending[pendingCount++] = e;
+    }
+
+    /// <summary>Makes the queued events this frame's and hands them out in order; each under its own guard.</summary>
+    internal void Dispatch(IPointerRouter? router, Scene scene)
+    {
+        (frame, pending) = (pending, frame);
+        frameCount = pendingCount;
+        pendingCount = 0;
+        BackKeyDown = false;
+        for (int i = 0; i < frameCount; i++)
         {
-            TouchesDispatched++;
-            TouchStarted?.Invoke(gesture);
+            try
+            {
+                Dispatch(in frame[i], router);
+            }
+            catch (Exception e)
+            {
+                scene.Report(e, "input");
+            }
         }
     }
 
-    internal void EndFrame()
+    private void Dispatch(in InputEvent e, IPointerRouter? router)
     {
-        PointerPressedThisFrame = false;
-        PointerReleasedThisFrame = false;
+        // Asked per event: a click that closes a modal layer frees the events after it.
+        bool held = router?.HoldsInput ?? false;
+        switch (e.Kind)
+        {
+            case InputEventKind.PointerDown:
+                router?.PointerDown(in e);
+                if (!held) Touch(e);
+                break;
+            case InputEventKind.PointerUp:
+                router?.PointerUp(in e);
+                break;
+            case InputEventKind.KeyDown when !held:
+                if (e.Key == InputKey.Back) BackKeyDown = true;
+                else if (e.Key == InputKey.Tap) Touch(e);
+                break;
+            case InputEventKind.Touch when !held:
+                Touch(e);
+                break;
+        }
+    }
+
+    private void Touch(in InputEvent e)
+    {
+        TouchesDispatched++;
+        TouchStarted?.Invoke(new Gesture(e.Position, e.Source, e.Time, e.PointerId));
     }
 }

@@ -1,6 +1,8 @@
 using Rollway.Platform.Audio;
 using Rollway.Platform.Core;
 using Rollway.Platform.Input;
+using Rollway.Platform.Text;
+using Rollway.Platform.UI;
 
 namespace Rollway.Platform.Tests;
 
@@ -8,13 +10,20 @@ namespace Rollway.Platform.Tests;
 /// A backend with one fixed step in every frame, without sound or picture, that writes its audio update and its
 /// drawing into the probes' journal, and can be told to fail in either.
 /// </summary>
-internal sealed class JournalBackend : IPlatformBackend, IAudioDevice
+internal sealed class JournalBackend : IPlatformBackend, IAudioDevice, IWindowSurface, IClipboard, ILinkOpener, IScreen2D
 {
     public bool ThrowInAudio { get; set; }
     public bool ThrowInDraw { get; set; }
 
     public string Name => "journal";
     public IAudioDevice Audio => this;
+    public IWindowSurface Window => this;
+    public IClipboard Clipboard => this;
+    public ILinkOpener Links => this;
+    public IScreen2D Screen2D => this;
+    public ITextMeasure Text => TextEngine.Shared;
+    public int Width => 540;
+    public int Height => 960;
     public bool CloseRequested => false;
     public bool IsOpen => false;
     public long SoundsStarted => 0;
@@ -35,7 +44,21 @@ internal sealed class JournalBackend : IPlatformBackend, IAudioDevice
 
     public void ApplyFrameSettings(int targetFrameRate, int vSyncCount) { }
 
-    public void OpenUrl(Uri url) { }
+    public void Open(Uri url) { }
+
+    public void SetText(string text) { }
+
+    public string GetText() => "";
+
+    public void Begin() { }
+
+    public void FillRect(Rect2D rect, Color color) { }
+
+    public void DrawSprite(Sprite sprite, Rect2D rect, Color tint, float borderScale) { }
+
+    public void DrawText(TextLayout layout, ReadOnlySpan<char> text, Rect2D box, float scale, Color color) { }
+
+    public void End() { }
 
     public void PlayOneShot(AudioClip clip, float volume) { }
 

@@ -15,6 +15,11 @@ public sealed class CommandLineTests
     [InlineData("--seed -4", "--seed takes a whole number")]
     [InlineData("--data-dir --headless", "--data-dir needs a value")]
     [InlineData("--fly", "unknown flag '--fly'")]
+    [InlineData("--lang pt-br", "--lang takes one of cs nl en fr de hu in it ja ko pl pt ro ru es sv th tr vi zh-rCN zh (got 'pt-br')")]
+    [InlineData("--lang xx", "--lang takes one of")]
+    [InlineData("--lang EN", "--lang takes one of")]
+    [InlineData("--lang zh-rcn", "--lang takes one of")]
+    [InlineData("--lang id", "--lang takes one of")]
     public void A_wrong_flag_or_value_is_one_clear_message(string line, string message)
     {
         Assert.False(CommandLine.TryParse(line.Split(' '), out _, out var error));
@@ -40,9 +45,22 @@ public sealed class CommandLineTests
         Assert.Equal(new LaunchOptions { Headless = true, Frames = 600, Seconds = 2.5, Seed = 42, DataDir = "d", ReportPath = "r.json" }, o);
     }
 
-    private static (int Code, string Out, string Err) RunGame(params string[] args)
+    [Theory]
+    [InlineData("th")]
+    [InlineData("zh-rCN")]
+    [InlineData("in")]
+    public void Every_code_of_a_string_file_is_a_language_for_the_command_line(string code)
+    {
+        Assert.True(CommandLine.TryParse(["--lang", code], out var o, out var error), error);
+        Assert.Equal(code, o.Language);
+    }
+
+    private static (int Code, string Out, string Err) RunGame(params string[] args) => RunGame(new Dictionary<string, string?>(), args);
+
+    private static (int Code, string Out, string Err) RunGame(Dictionary<string, string?> environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rollway.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
@@ -82,11 +100,39 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("--frames", "-1")]
     [InlineData("--nonsense")]
+    [InlineData("--lang", "pt-br")]
+    [InlineData("--lang", "xx")]
     public void A_wrong_command_line_exits_with_code_two_and_one_line(params string[] args)
     {
         var (code, stdout, stderr) = RunGame(args);
         Assert.Equal(2, code);
         Assert.Equal("", stdout);
         Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Theory]
+    [InlineData("pt_BR.UTF-8", null, "pt")]
+    [InlineData("C.UTF-8", null, "en")]
+    [InlineData("pt_BR.UTF-8", "th", "th")]
+    public void The_report_names_the_string_file_the_player_got(string lang, string? flag, string expected)
+    {
+        var dir = Directory.CreateTempSubdirectory("rollway-lang-");
+        try
+        {
+            var report = Path.Combine(dir.FullName, "r.json");
+            string[] args = ["--headless", "--frames", "5", "--data-dir", dir.FullName, "--report", report];
+            if (flag is not null) args = [.. args, "--lang", flag];
+            var environment = new Dictionary<string, string?> { ["LANG"] = lang, ["LC_ALL"] = null, ["LC_MESSAGES"] = null };
+            var (code, _, err) = RunGame(environment, args);
+            Assert.True(code == 0, err);
+
+            using var json = JsonDocument.Parse(File.ReadAllText(report));
+            Assert.Equal(expected, json.RootElement.GetProperty("language").GetString());
+            Assert.DoesNotContain("Couldnt", json.RootElement.GetProperty("log").ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 }

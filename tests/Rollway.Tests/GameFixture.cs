@@ -5,6 +5,7 @@ using Rollway.Platform.Backends.Headless;
 using Rollway.Platform.Core;
 using Rollway.Platform.Storage;
 using Rollway.SceneSetup;
+using Rollway.Services;
 
 namespace Rollway.Tests;
 
@@ -19,7 +20,7 @@ internal sealed class GameFixture : IDisposable
 
     public GameFixture(ulong seed = 1, IKeyValueStore? store = null, bool start = true, bool autoplay = false)
     {
-        ResetProcessState();
+        ProcessState.Reset();
         Backend = new HeadlessBackend();
         Store = store ?? new MemoryKeyValueStore();
         Host = GameHost.Start(new LaunchOptions { Headless = true, Seed = seed, Autoplay = autoplay }, Backend, Store, Sounds.Value);
@@ -64,16 +65,9 @@ internal sealed class GameFixture : IDisposable
 
     public void Back() => Backend.PressBack();
 
-    public static void ResetProcessState()
-    {
-        GameController.ResetForTests();
-        GameData.ResetForTests();
-        ObjectPoolManager.ResetForTests();
-    }
-
     public void Dispose()
     {
         Host.Dispose();
-        ResetProcessState();
+        ProcessState.Reset();
     }
 }

@@ -5,7 +5,7 @@ using Raylib_cs;
 using Rollway.Platform.Audio;
 using Rollway.Platform.Core;
 using Rollway.Platform.Input;
-using Gesture = Rollway.Platform.Input.Gesture;
+using Rollway.Platform.Text;
 using RL = Raylib_cs.Raylib;
 
 namespace Rollway.Platform.Backends.Raylib;
@@ -30,14 +30,18 @@ public sealed record WindowOptions
 /// The real window: a resizable portrait window with anti-aliasing, drawn through raylib, with the
 /// mouse, touch and keyboard as input and raylib's audio device for sound.
 /// </summary>
-public sealed class RaylibBackend : IPlatformBackend
+public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard, ILinkOpener
 {
+    private const int MaxTouches = 10;
+
     private readonly WindowOptions options;
     private readonly EngineLog log;
     private readonly SceneRenderer renderer;
     private readonly RaylibAudioDevice? audioDevice;
     private readonly IAudioDevice audio;
     private long lastFrame;
+    private readonly Vector2[] touchPositions = new Vector2[MaxTouches];
+    private readonly RaylibScreen2D screen2D = new();
     private int touchesHeld;
     private string? screenshotPath;
 
@@ -86,6 +90,11 @@ public sealed class RaylibBackend : IPlatformBackend
     public bool CloseRequested { get; private set; }
     public int Width => RL.GetScreenWidth();
     public int Height => RL.GetScreenHeight();
+    public IWindowSurface Window => this;
+    public IClipboard Clipboard => this;
+    public ILinkOpener Links => this;
+    public IScreen2D Screen2D => screen2D;
+    public ITextMeasure Text => TextEngine.Shared;
 
     internal SceneRenderer Renderer => renderer;
 
@@ -109,11 +118,18 @@ public sealed class RaylibBackend : IPlatformBackend
     {
         double time = now / (double)Stopwatch.Frequency;
         var mouse = RL.GetMousePosition();
-        bool pressed = RL.IsMouseButtonPressed(MouseButton.Left);
-        if (pressed) input.QueueTouch(new Gesture(mouse, TouchSource.Mouse, time));
+        input.SetPointerPosition(mouse);
+        if (RL.IsMouseButtonPressed(MouseButton.Left)) input.QueuePointerDown(0, mouse, TouchSource.Mouse, time);
+        if (RL.IsMouseButtonReleased(MouseButton.Left)) input.QueuePointerUp(0, mouse, TouchSource.Mouse, time);
 
-        int touches = RL.GetTouchPointCount();
-        for (int i = touchesHeld; i < touches; i++) input.QueueTouch(new Gesture(RL.GetTouchPosition(i), TouchSource.Touch, time, i));
+        // Touches by index: new ones went down, the ones beyond the count went up where they were last seen.
+        int touches = Math.Min(RL.GetTouchPointCount(), MaxTouches);
+        for (int i = 0; i < touches; i++)
+        {
+            touchPositions[i] = RL.GetTouchPosition(i);
+            if (i >= touchesHeld) input.QueuePointerDown(i, touchPositions[i], TouchSource.Touch, time);
+        }
+        for (int i = touches; i < touchesHeld; i++) input.QueuePointerUp(i, touchPositions[i], TouchSource.Touch, time);
         touchesHeld = touches;
 
         // The key queue holds every press since the last frame, even one too short for IsKeyPressed.
@@ -122,10 +138,10 @@ public sealed class RaylibBackend : IPlatformBackend
             switch ((KeyboardKey)key)
             {
                 case KeyboardKey.Space:
-                    input.QueueTouch(new Gesture(mouse, TouchSource.Key, time));
+                    input.QueueKeyDown(InputKey.Tap, time);
                     break;
                 case KeyboardKey.Escape:
-                    input.QueueBackKey();
+                    input.QueueKeyDown(InputKey.Back, time);
                     break;
                 case KeyboardKey.F12:
                     screenshotPath ??= Path.Combine(options.ScreenshotFolder,
@@ -133,7 +149,6 @@ public sealed class RaylibBackend : IPlatformBackend
                     break;
             }
         }
-        input.SetPointer(mouse, RL.IsMouseButtonDown(MouseButton.Left), pressed, RL.IsMouseButtonReleased(MouseButton.Left));
     }
 
     public void Render(Scene scene)
@@ -141,6 +156,7 @@ public sealed class RaylibBackend : IPlatformBackend
         if (!Drawing) return;
         RL.BeginDrawing();
         renderer.Draw(scene, RL.GetScreenWidth(), RL.GetScreenHeight());
+        scene.Ui.Draw(screen2D);
         if (screenshotPath is not null)
         {
             Capture(screenshotPath);
@@ -185,7 +201,11 @@ public sealed class RaylibBackend : IPlatformBackend
         else RL.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
-    public void OpenUrl(Uri url)
+    void IClipboard.SetText(string text) => RL.SetClipboardText(text);
+
+    string IClipboard.GetText() => RL.GetClipboardText_() ?? "";
+
+    void ILinkOpener.Open(Uri url)
     {
         try
         {
@@ -203,6 +223,7 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public void Dispose()
     {
+        screen2D.Dispose();
         renderer.Dispose();
         // The window goes first: closing the audio can take a while when the sound server is gone.
         RL.CloseWindow();

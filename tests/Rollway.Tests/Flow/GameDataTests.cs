@@ -13,7 +13,7 @@ public abstract class GameDataTests : IDisposable
 
     private GameDataTests(IKeyValueStore inner)
     {
-        GameFixture.ResetProcessState();
+        ProcessState.Reset();
         store = new CountingStore(inner);
         scene = new Scene(new HeadlessBackend(), new SceneSettings { Store = store });
     }
@@ -21,7 +21,7 @@ public abstract class GameDataTests : IDisposable
     public virtual void Dispose()
     {
         scene.Dispose();
-        GameFixture.ResetProcessState();
+        ProcessState.Reset();
     }
 
     [Collection(SceneCollection.Name)]

@@ -13,14 +13,14 @@ public sealed class HubTests : IDisposable
 
     public HubTests()
     {
-        GameFixture.ResetProcessState();
+        ProcessState.Reset();
         scene = new Scene(new HeadlessBackend());
     }
 
     public void Dispose()
     {
         scene.Dispose();
-        GameFixture.ResetProcessState();
+        ProcessState.Reset();
     }
 
     public static TheoryData<string, float, float> TimeScales => new()

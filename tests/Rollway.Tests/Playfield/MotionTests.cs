@@ -8,6 +8,7 @@ using Rollway.Platform.Audio;
 using Rollway.Platform.Backends.Headless;
 using Rollway.Platform.Core;
 using Rollway.Platform.Input;
+using Rollway.Platform.Text;
 using Rollway.Platform.Storage;
 using Rollway.Presentation;
 
@@ -62,7 +63,7 @@ public sealed class MotionTests
     [Fact]
     public void At_load_every_clip_of_the_bank_is_prepared_on_the_device_before_anything_plays()
     {
-        GameFixture.ResetProcessState();
+        ProcessState.Reset();
         var backend = new PreparingBackend();
         try
         {
@@ -79,7 +80,7 @@ public sealed class MotionTests
         }
         finally
         {
-            GameFixture.ResetProcessState();
+            ProcessState.Reset();
         }
     }
 
@@ -110,14 +111,17 @@ public sealed class MotionTests
         public string Name => inner.Name;
         public IAudioDevice Audio => Device;
         public bool CloseRequested => inner.CloseRequested;
+        public IWindowSurface Window => inner.Window;
+        public IClipboard Clipboard => inner.Clipboard;
+        public ILinkOpener Links => inner.Links;
+        public IScreen2D Screen2D => inner.Screen2D;
+        public ITextMeasure Text => inner.Text;
 
         public float BeginFrame(InputState input) => inner.BeginFrame(input);
 
         public void Render(Scene scene) => inner.Render(scene);
 
         public void ApplyFrameSettings(int targetFrameRate, int vSyncCount) => inner.ApplyFrameSettings(targetFrameRate, vSyncCount);
-
-        public void OpenUrl(Uri url) => inner.OpenUrl(url);
 
         public void Dispose() => inner.Dispose();
     }

@@ -14,14 +14,14 @@ public sealed class ObjectPoolTests : IDisposable
 
     public ObjectPoolTests()
     {
-        GameFixture.ResetProcessState();
+        ProcessState.Reset();
         scene = new Scene(new HeadlessBackend());
     }
 
     public void Dispose()
     {
         scene.Dispose();
-        GameFixture.ResetProcessState();
+        ProcessState.Reset();
     }
 
     private ObjectPoolManager Pools => ObjectPoolManager.Instance;

@@ -1,0 +1,16 @@
+namespace Rollway.Assets.Art;
+
+/// <summary>The white pictures on the round buttons.</summary>
+internal enum Glyph
+{
+    Play,
+    Music,
+    Sound,
+    Help,
+    Shop,
+    Share,
+    Home,
+    Retry,
+    Close,
+    More,
+}

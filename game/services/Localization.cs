@@ -1,0 +1,214 @@
+using System.Xml;
+using Rollway.Platform.App;
+using Rollway.Platform.Core;
+using Rollway.Platform.Resources;
+
+namespace Rollway.Services;
+
+/// <summary>
+/// The words of the screens in the device's language: one string file per language code, read into a table
+/// from key to text on first use. Lives until the process ends.
+/// </summary>
+public sealed class Localization
+{
+    private static Localization? instance;
+
+    /// <summary>Folder of every string file: the file of code c is the text resource path + c + "/strings".</summary>
+    public static readonly string path = "languages/";
+
+    /// <summary>The string file of each device language the game has words for; every other language reads "en".</summary>
+    private static readonly (SystemLanguage Language, string Code)[] Table =
+    [
+        (SystemLanguage.Czech, "cs"),
+        (SystemLanguage.Dutch, "nl"),
+        (SystemLanguage.English, "en"),
+        (SystemLanguage.French, "fr"),
+        (SystemLanguage.German, "de"),
+        (SystemLanguage.Hungarian, "hu"),
+        (SystemLanguage.Indonesian, "in"),
+        (SystemLanguage.Italian, "it"),
+        (SystemLanguage.Japanese, "ja"),
+        (SystemLanguage.Korean, "ko"),
+        (SystemLanguage.Polish, "pl"),
+        (SystemLanguage.Portuguese, "pt"),
+        (SystemLanguage.Romanian, "ro"),
+        (SystemLanguage.Russian, "ru"),
+        (SystemLanguage.Spanish, "es"),
+        (SystemLanguage.Swedish, "sv"),
+        (SystemLanguage.Thai, "th"),
+        (SystemLanguage.Turkish, "tr"),
+        (SystemLanguage.Vietnamese, "vi"),
+        (SystemLanguage.ChineseSimplified, "zh-rCN"),
+        (SystemLanguage.ChineseTraditional, "zh"),
+    ];
+
+    private const string Fallback = "en";
+
+    // A string file never fetches anything and never expands entities: a document type declaration is refused.
+    private static readonly XmlReaderSettings ReaderSettings = new()
+    {
+        DtdProcessing = DtdProcessing.Prohibit,
+        XmlResolver = null,
+    };
+
+    private readonly Dictionary<string, string> resources = new(StringComparer.Ordinal);
+    private readonly IResourceLoader loader;
+    private readonly AppServices app;
+    private readonly EngineLog log;
+
+    private Localization(IResourceLoader loader, AppServices app, EngineLog log)
+    {
+        this.loader = loader;
+        this.app = app;
+        this.log = log;
+    }
+
+    /// <summary>The table, built from the device language's string file on first access.</summary>
+    public static Localization Instance
+    {
+        get
+        {
+            if (instance is null)
+            {
+                var scene = Scene.Current;
+                var created = new Localization(scene.Resources, scene.App, scene.Log);
+                created.Init();
+                instance = created;
+            }
+            return instance;
+        }
+    }
+
+    /// <summary>Raised with the language code each time a string file has been read into the table.</summary>
+    public static event Action<string>? LanguageLoaded;
+
+    /// <summary>The code of the last string file read into the table; null while none was.</summary>
+    public string? LoadedLanguage { get; private set; }
+
+    /// <summary>The codes of the string files the game ships, one per row of the language table.</summary>
+    public static IReadOnlyList<string> LanguageCodes { get; } = Array.ConvertAll(Table, row => row.Code);
+
+    /// <summary>The code of the string file for a device language: "en" for every language without one.</summary>
+    public static string CodeOf(SystemLanguage language)
+    {
+        foreach (var (l, code) in Table)
+        {
+            if (l == language) return code;
+        }
+        return Fallback;
+    }
+
+    /// <summary>The device language whose string file has exactly this code (case as written).</summary>
+    public static bool TryGetLanguage(string code, out SystemLanguage language)
+    {
+        foreach (var (l, c) in Table)
+        {
+            if (string.Equals(c, code, StringComparison.Ordinal))
+            {
+                language = l;
+                return true;
+            }
+        }
+        language = SystemLanguage.Unknown;
+        return false;
+    }
+
+    /// <summary>The text of the key, or the key in square brackets when the table has none.</summary>
+    public string GetText(string key)
+        => resources.TryGetValue(key, out var text) && !string.IsNullOrEmpty(text) ? text : "[" + key + "]";
+
+    /// <summary>The keys in the table, for checks of the string files.</summary>
+    internal IReadOnlyCollection<string> Keys => resources.Keys;
+
+    /// <summary>The language code for the device's current system language.</summary>
+    public string GetCid() => CodeOf(app.SystemLanguage);
+
+    /// <summary>Rebuilds the table from the string file of <paramref name="cid"/>; without a readable file the table stays.</summary>
+    public void SetLanguage(string cid) => CreateResources(cid);
+
+    /// <summary>The raw text of the device language's string file; "" when it is missing or cannot be read.</summary>
+    public string getXMLText()
+    {
+        try
+        {
+            return loader.LoadText(path + GetCid() + "/strings") ?? "";
+        }
+        catch (InvalidDataException)
+        {
+            return "";
+        }
+    }
+
+    private void Init()
+    {
+        resources.Clear();
+        CreateResources(GetCid());
+    }
+
+    private void CreateResources(string cid)
+    {
+        string? text;
+        try
+        {
+            text = loader.LoadText(path + cid + "/strings");
+        }
+        catch (InvalidDataException)
+        {
+            log.Info("Couldnt load Xml");
+            return;
+        }
+        if (text is null)
+        {
+            log.Info("Couldnt find xml");
+            return;
+        }
+
+        XmlElement root;
+        try
+        {
+            root = Parse(text);
+        }
+        catch (XmlException)
+        {
+            log.Info("Couldnt load Xml");
+            return;
+        }
+
+        resources.Clear();
+        for (var node = root.FirstChild; node is not null; node = node.NextSibling)
+        {
+            if (node is not XmlElement element || element.LocalName != "string") continue;
+            var key = element.GetAttribute("name");
+            if (key.Length == 0)
+            {
+                log.Info("A string without a name was skipped");
+                continue;
+            }
+            if (resources.ContainsKey(key))
+            {
+                log.Info(key + " has multiple values!");
+                continue;
+            }
+            var value = element.InnerText;
+            resources[key] = IsBlank(value) ? "No Text for " + key + " found" : value;
+        }
+        LoadedLanguage = cid;
+        LanguageLoaded?.Invoke(cid);
+    }
+
+    /// <summary>The document element is the root, whatever comments or instructions stand before it.</summary>
+    private static XmlElement Parse(string text)
+    {
+        var document = new XmlDocument { XmlResolver = null, PreserveWhitespace = true };
+        using (var reader = XmlReader.Create(new StringReader(text), ReaderSettings))
+        {
+            document.Load(reader);
+        }
+        return document.DocumentElement ?? throw new XmlException("The document has no root element.");
+    }
+
+    private static bool IsBlank(string text) => text.AsSpan().Trim(" \t\r\n").IsEmpty;
+
+    /// <summary>Forgets the instance, as a fresh process would. For tests.</summary>
+    internal static void ResetForTests() => instance = null;
+}

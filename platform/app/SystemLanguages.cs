@@ -1,0 +1,115 @@
+using System.Globalization;
+
+namespace Rollway.Platform.App;
+
+/// <summary>
+/// Reads the device language as Linux programs do: LC_ALL, then LC_MESSAGES, then LANG (the first that is set
+/// and not empty), else the process culture.
+/// </summary>
+public static class SystemLanguages
+{
+    private static readonly string[] Variables = ["LC_ALL", "LC_MESSAGES", "LANG"];
+
+    public static SystemLanguage FromProcess()
+        => FromEnvironment(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture);
+
+    /// <param name="variable">The value of an environment variable, or null when it is not set.</param>
+    public static SystemLanguage FromEnvironment(Func<string, string?> variable, CultureInfo culture)
+    {
+        foreach (var name in Variables)
+        {
+            var value = variable(name);
+            if (!string.IsNullOrEmpty(value)) return FromLocale(value);
+        }
+        return FromCultureName(culture.Name);
+    }
+
+    /// <summary>A POSIX locale, language[_TERRITORY][.codeset][@modifier], such as "pt_BR.UTF-8" or "C".</summary>
+    public static SystemLanguage FromLocale(string locale)
+    {
+        var text = locale.AsSpan().Trim();
+        int at = text.IndexOf('@');
+        if (at >= 0) text = text[..at];
+        int dot = text.IndexOf('.');
+        if (dot >= 0) text = text[..dot];
+        if (text.Equals("C", StringComparison.OrdinalIgnoreCase) || text.Equals("POSIX", StringComparison.OrdinalIgnoreCase)) return SystemLanguage.English;
+        // Some systems write the culture form (zh-Hans-CN) here; both separators read the same.
+        return FromTags(text.ToString().Split('_', '-'));
+    }
+
+    /// <summary>A culture name such as "zh-Hant-TW" or "pt-BR"; the invariant culture ("") is English.</summary>
+    public static SystemLanguage FromCultureName(string name)
+        => name.Length == 0 ? SystemLanguage.English : FromTags(name.Split('-', '_'));
+
+    private static SystemLanguage FromTags(string[] tags)
+    {
+        var language = tags[0].ToLowerInvariant();
+        if (language == "zh") return Chinese(tags);
+        return language switch
+        {
+            "ar" => SystemLanguage.Arabic,
+            "be" => SystemLanguage.Belarusian,
+            "bg" => SystemLanguage.Bulgarian,
+            "ca" => SystemLanguage.Catalan,
+            "cs" => SystemLanguage.Czech,
+            "da" => SystemLanguage.Danish,
+            "de" => SystemLanguage.German,
+            "el" => SystemLanguage.Greek,
+            "en" => SystemLanguage.English,
+            "es" => SystemLanguage.Spanish,
+            "et" => SystemLanguage.Estonian,
+            "eu" => SystemLanguage.Basque,
+            "fi" => SystemLanguage.Finnish,
+            "fr" => SystemLanguage.French,
+            "he" or "iw" => SystemLanguage.Hebrew,
+            "hi" => SystemLanguage.Hindi,
+            "hr" => SystemLanguage.Croatian,
+            "hu" => SystemLanguage.Hungarian,
+            "id" or "in" => SystemLanguage.Indonesian,
+            "is" => SystemLanguage.Icelandic,
+            "it" => SystemLanguage.Italian,
+            "ja" => SystemLanguage.Japanese,
+            "ko" => SystemLanguage.Korean,
+            "lt" => SystemLanguage.Lithuanian,
+            "lv" => SystemLanguage.Latvian,
+            "ms" => SystemLanguage.Malay,
+            "nb" or "nn" or "no" => SystemLanguage.Norwegian,
+            "nl" => SystemLanguage.Dutch,
+            "pl" => SystemLanguage.Polish,
+            "pt" => SystemLanguage.Portuguese,
+            "ro" => SystemLanguage.Romanian,
+            "ru" => SystemLanguage.Russian,
+            "sk" => SystemLanguage.Slovak,
+            "sl" => SystemLanguage.Slovenian,
+            "sr" => SystemLanguage.Serbian,
+            "sv" => SystemLanguage.Swedish,
+            "th" => SystemLanguage.Thai,
+            "tr" => SystemLanguage.Turkish,
+            "uk" => SystemLanguage.Ukrainian,
+            "vi" => SystemLanguage.Vietnamese,
+            _ => SystemLanguage.Unknown,
+        };
+    }
+
+    /// <summary>The script decides when it is named; otherwise the region, as its readers write.</summary>
+    private static SystemLanguage Chinese(string[] tags)
+    {
+        for (int i = 1; i < tags.Length; i++)
+        {
+            switch (tags[i].ToUpperInvariant())
+            {
+                case "HANS" or "CHS": return SystemLanguage.ChineseSimplified;
+                case "HANT" or "CHT": return SystemLanguage.ChineseTraditional;
+            }
+        }
+        for (int i = 1; i < tags.Length; i++)
+        {
+            switch (tags[i].ToUpperInvariant())
+            {
+                case "CN" or "SG" or "MY": return SystemLanguage.ChineseSimplified;
+                case "TW" or "HK" or "MO": return SystemLanguage.ChineseTraditional;
+            }
+        }
+        return SystemLanguage.Chinese;
+    }
+}

@@ -1,0 +1,11 @@
+namespace Rollway.Platform.Core;
+
+/// <summary>The surface the game draws on: a window, or the size a headless run pretends to have.</summary>
+public interface IWindowSurface
+{
+    /// <summary>Width in pixels.</summary>
+    int Width { get; }
+
+    /// <summary>Height in pixels.</summary>
+    int Height { get; }
+}

@@ -1,0 +1,7 @@
+namespace Rollway.Platform.Text;
+
+public enum FontWeight
+{
+    Regular,
+    Bold,
+}

@@ -1,0 +1,8 @@
+namespace Rollway.Platform.Text;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

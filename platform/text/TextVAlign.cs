@@ -1,0 +1,8 @@
+namespace Rollway.Platform.Text;
+
+public enum TextVAlign
+{
+    Top,
+    Middle,
+    Bottom,
+}
