@@ -6,6 +6,7 @@ using Rollway.SceneSetup;
 using Rollway.Platform.Core;
 using Rollway.Platform.Physics;
 using Rollway.Platform.Storage;
+using Rollway.Platform.Text;
 using Rollway.Platform.Time;
 
 namespace Rollway;
@@ -26,6 +27,8 @@ public sealed class GameHost : IDisposable
         Backend = backend;
         Log = log;
         Store = store;
+        // A missing font is the player's to hear about as much as ours: a warning in the game's log.
+        TextEngine.Log = log.Warning;
         Scene = new Scene(backend, new SceneSettings
         {
             Store = store,

@@ -2,6 +2,7 @@ using System.Xml;
 using Rollway.Platform.App;
 using Rollway.Platform.Core;
 using Rollway.Platform.Resources;
+using Rollway.Platform.Text;
 
 namespace Rollway.Services;
 
@@ -78,9 +79,6 @@ public sealed class Localization
             return instance;
         }
     }
-
-    /// <summary>Raised with the language code each time a string file has been read into the table.</summary>
-    public static event Action<string>? LanguageLoaded;
 
     /// <summary>The code of the last string file read into the table; null while none was.</summary>
     public string? LoadedLanguage { get; private set; }
@@ -193,7 +191,8 @@ public sealed class Localization
             resources[key] = IsBlank(value) ? "No Text for " + key + " found" : value;
         }
         LoadedLanguage = cid;
-        LanguageLoaded?.Invoke(cid);
+        // Labels that name no language are set in the faces of the one the player reads.
+        TextEngine.Shared.DefaultLanguage = cid;
     }
 
     /// <summary>The document element is the root, whatever comments or instructions stand before it.</summary>

@@ -56,6 +56,21 @@ public sealed class TextEngine : ITextMeasure
 
     public GlyphAtlas Atlas => atlas ??= new GlyphAtlas();
 
+    /// <summary>
+    /// The first face of a language's chain as SkiaSharp sees it, for art that sets a few words or digits itself;
+    /// null when no font could be found.
+    /// </summary>
+    public SkiaSharp.SKTypeface? Typeface(FontWeight weight, string? language = null)
+    {
+        var chain = LanguageOf(language).Chain(weight);
+        for (int i = 0; i < chain.Length; i++)
+        {
+            var typeface = Catalog.Faces[chain[i]].Typeface;
+            if (typeface is not null) return typeface;
+        }
+        return null;
+    }
+
     private FontCatalog Catalog => catalog ??= new FontCatalog(families, locator, log);
 
     /// <summary>

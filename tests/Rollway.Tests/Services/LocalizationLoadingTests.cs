@@ -1,4 +1,5 @@
 using Rollway.Platform.Resources;
+using Rollway.Platform.Text;
 using Rollway.Services;
 
 namespace Rollway.Tests.Services;
@@ -128,33 +129,24 @@ public sealed class LocalizationLoadingTests
         files.Add("languages/de/strings", LocaleScene.File(("quit", "Spiel beenden?")));
         files.Add("languages/ru/strings", LocaleScene.File(("quit", "Выйти?")) + "<extra/>");
         using var scene = new LocaleScene(files);
-        var loaded = new List<string>();
-        void Heard(string code) => loaded.Add(code);
-        Localization.LanguageLoaded += Heard;
-        try
-        {
-            var strings = scene.Strings;
+        var strings = scene.Strings;
+        Assert.Equal("en", TextEngine.Shared.DefaultLanguage);
 
-            strings.SetLanguage("xx");
-            strings.SetLanguage("ru");
-            strings.SetLanguage("../en");
-            Assert.Equal("Quit?", strings.GetText("quit"));
-            Assert.Equal("More games", strings.GetText("more"));
-            Assert.Equal("en", strings.LoadedLanguage);
-            Assert.Equal(["Couldnt find xml", "Couldnt load Xml", "Couldnt find xml"], scene.Log);
+        strings.SetLanguage("xx");
+        strings.SetLanguage("ru");
+        strings.SetLanguage("../en");
+        Assert.Equal("Quit?", strings.GetText("quit"));
+        Assert.Equal("More games", strings.GetText("more"));
+        Assert.Equal("en", strings.LoadedLanguage);
+        Assert.Equal(["Couldnt find xml", "Couldnt load Xml", "Couldnt find xml"], scene.Log);
 
-            strings.SetLanguage("de");
-            Assert.Equal("Spiel beenden?", strings.GetText("quit"));
-            Assert.Equal("[more]", strings.GetText("more"));
-            Assert.Equal("de", strings.LoadedLanguage);
-            Assert.Equal(["en", "de"], loaded);
-            // The device language is still English: the raw file is the English one.
-            Assert.Equal("en", strings.GetCid());
-            Assert.Contains("More games", strings.getXMLText(), StringComparison.Ordinal);
-        }
-        finally
-        {
-            Localization.LanguageLoaded -= Heard;
-        }
+        strings.SetLanguage("de");
+        Assert.Equal("Spiel beenden?", strings.GetText("quit"));
+        Assert.Equal("[more]", strings.GetText("more"));
+        Assert.Equal("de", strings.LoadedLanguage);
+        Assert.Equal("de", TextEngine.Shared.DefaultLanguage);
+        // The device language is still English: the raw file is the English one.
+        Assert.Equal("en", strings.GetCid());
+        Assert.Contains("More games", strings.getXMLText(), StringComparison.Ordinal);
     }
 }
