@@ -4,6 +4,7 @@ using System.Runtime;
 using Rollway.Assets;
 using Rollway.SceneSetup;
 using Rollway.Platform.Core;
+using Rollway.Platform.Input;
 using Rollway.Platform.Physics;
 using Rollway.Platform.Storage;
 using Rollway.Platform.Text;
@@ -86,19 +87,44 @@ public sealed class GameHost : IDisposable
     public void Frame()
     {
         if (Stats.WindowStartFrame < 0 && InSecondHalf()) Stats.StartWindow();
+        if (options.Start && startPress != StartPress.Done) PressStart();
         Scene.RunFrame();
         Stats.FrameDone();
         Motion.Sample(World.Ball, Scene.Clock.FrameDelta);
         if (Stats.Frames == 1) LogFirstFrame();
-        // The first frame announced home; --start presses the start button right after it.
-        if (options.Start && !startPressed)
-        {
-            startPressed = true;
-            Flow.GameController.GameStart();
-        }
     }
 
-    private bool startPressed;
+    private enum StartPress
+    {
+        Waiting,
+        Down,
+        Done,
+    }
+
+    private StartPress startPress;
+
+    /// <summary>
+    /// --start presses the start button as a player would: once the home screen lets it be pressed, the
+    /// pointer goes down on it in one frame and comes up there in the next.
+    /// </summary>
+    private void PressStart()
+    {
+        var button = World.Screens.Home.startButton;
+        var at = button.Rect.Bounds.Center;
+        if (startPress == StartPress.Waiting && !ReferenceEquals(Scene.Ui.ControlAt(at), button)) return;
+        var window = Scene.Ui.Fit.ToWindow(at);
+        double time = Scene.Clock.UnscaledTime;
+        if (startPress == StartPress.Waiting)
+        {
+            Scene.Input.QueuePointerDown(0, window, TouchSource.Mouse, time);
+            startPress = StartPress.Down;
+        }
+        else
+        {
+            Scene.Input.QueuePointerUp(0, window, TouchSource.Mouse, time);
+            startPress = StartPress.Done;
+        }
+    }
 
     private void LogFirstFrame()
     {

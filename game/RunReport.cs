@@ -62,12 +62,19 @@ public static class RunReport
             WriteVector(w, "head", generator.Head);
             w.WriteEndObject();
 
+            var game = host.World.Screens.Game;
             w.WriteStartObject("runs");
             w.WriteNumber("started", GameController.Raises[HubEvent.OnGameStart]);
             w.WriteNumber("over", GameController.Raises[HubEvent.OnGameOver]);
+            w.WriteNumber("byFall", game.RunsByFall);
+            w.WriteNumber("byTime", game.RunsByTime);
+            w.WriteNumber("lastScore", GameData.Instance.GetCurrScore());
             w.WriteNumber("bestScore", GameData.Instance.GetBestScore());
+            w.WriteNumber("currency", GameData.Instance.GetPowerup());
             w.WriteNumber("pickups", GameController.Raises[HubEvent.OnPowerup]);
             w.WriteEndObject();
+            w.WriteString("screen", Screens.ScreenOnShow.Name);
+            w.WriteNumber("objects", scene.Objects.Count);
 
             w.WriteStartObject("frameMs");
             w.WriteNumber("median", Math.Round(stats.PercentileMs(0.5), 3));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollway.Assets;
+using Rollway.Assets.Art;
 using Rollway.Flow;
 using Rollway.Playfield;
 using Rollway.Platform.Audio;
@@ -47,6 +48,8 @@ public static class GameSceneBuilder
         BuildShadow(scene, ball.SceneObject);
         var music = BuildMusic(scene, sounds);
         if (options.DebugMarker) BuildMarker(scene);
+        // The panels come after the play field; their own order is written down in ScreenBuilder.
+        var screens = ScreenBuilder.Build(scene, sounds, options.Art ?? UiArt.Create(log: scene.Log));
         if (options.Autoplay) scene.CreateObject("Autoplay").AddComponent<Autoplay.AutoPlayer>();
 
         scene.EndLoading();
@@ -59,6 +62,7 @@ public static class GameSceneBuilder
             Controllers = controllers,
             CameraObject = camera,
             Music = music,
+            Screens = screens,
         };
     }
 

@@ -14,4 +14,5 @@ public sealed class RollwayScene
     public required SceneObject Controllers { get; init; }
     public required SceneObject CameraObject { get; init; }
     public required BgMusic Music { get; init; }
+    public required ScreenSet Screens { get; init; }
 }

@@ -9,6 +9,9 @@ namespace Rollway.SceneSetup;
 /// </summary>
 public static class UiStyle
 {
+    /// <summary>The numbers of a run: the score over the track.</summary>
+    public const float Display = 112;
+
     public const float Title = 64;
     public const float Heading = 48;
     public const float Body = 36;
@@ -20,11 +23,11 @@ public static class UiStyle
     /// <summary>The best score on the home and game-over screens, followed by ": " and the score.</summary>
     public static readonly TextSlot BestScore = new("best_score", new(600, 72), new(Heading, Bold: true, Wrap: false, ShrinkToFit: true, MinSize: 32), ": 999999");
 
-    /// <summary>The run's score on the game-over screen, followed by ": " and the score.</summary>
-    public static readonly TextSlot Score = new("score", new(600, 72), new(Heading, Bold: true, Wrap: false, ShrinkToFit: true, MinSize: 32), ": 999999");
+    /// <summary>The run's score on the game-over screen, followed by ": " and the score: the card's headline.</summary>
+    public static readonly TextSlot Score = new("score", new(600, 88), new(Title, Bold: true, Wrap: false, ShrinkToFit: true, MinSize: 36), ": 999999");
 
-    /// <summary>The caption under the round more-games button.</summary>
-    public static readonly TextSlot More = new("more", new(220, 44), new(Caption, Bold: true, Wrap: false, ShrinkToFit: true, MinSize: 20));
+    /// <summary>The caption on the wide more-games button.</summary>
+    public static readonly TextSlot More = new("more", new(320, 64), new(Body, Bold: true, Wrap: false, ShrinkToFit: true, MinSize: 24));
 
     /// <summary>The help screen's text.</summary>
     public static readonly TextSlot Help = new("help1", new(600, 560), new(Body, Bold: false, Wrap: true, ShrinkToFit: true, MinSize: 28, LineSpacing: 1.1f));

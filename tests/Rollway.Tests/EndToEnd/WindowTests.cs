@@ -22,10 +22,13 @@ public sealed class WindowTests : IDisposable
     /// <summary>The dark grey of the tiles, lit or in shade, but not yet faded into the sky.</summary>
     private static bool IsTrack((int R, int G, int B) c) => c.R < 100 && Math.Abs(c.R - c.G) < 6 && Math.Abs(c.G - c.B) < 8;
 
-    /// <summary>The ball: the biggest patch of red on screen (its highlight included), never the small far pickups.</summary>
-    private static PngImage.Blob Ball(PngImage image)
+    /// <summary>
+    /// The ball: the biggest patch of red on screen (its highlight included), never the small far pickups; looked
+    /// for from <paramref name="top"/> down, so that the home screen's red start button above it is left out.
+    /// </summary>
+    private static PngImage.Blob Ball(PngImage image, int top = 0)
     {
-        var ball = image.LargestBlob(c => c.R > c.G + 40 && c.R > c.B + 40);
+        var ball = image.LargestBlob(c => c.R > c.G + 40 && c.R > c.B + 40, 0, top);
         Assert.True(ball.Count > 1000, "the ball is drawn");
         return ball;
     }
@@ -59,7 +62,8 @@ public sealed class WindowTests : IDisposable
         foreach (var (x, y) in new[] { (2, 2), (2, image.Height - 3), (image.Width - 3, image.Height - 3) })
             Assert.True(Near(image[x, y], Sky, 6), $"sky at ({x},{y}) is {image[x, y]}");
 
-        var ball = Ball(image);
+        // The start button stands just above the ball and ends above 56 % of the height.
+        var ball = Ball(image, top: (int)(image.Height * 0.56));
         Assert.InRange(ball.X, image.Width * 0.35, image.Width * 0.65);
         Assert.InRange(ball.Y, image.Height * 0.35, image.Height * 0.75);
         AssertLitWithShadow(image, ball);
@@ -95,9 +99,11 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void A_real_mouse_press_and_a_real_space_press_each_reach_the_hub_as_one_tap()
     {
-        using var game = GameProcess.Start(["--seconds", "4", "--data-dir", dir.FullName, "--report", In("r.json")]);
+        // In a run, where the back key does nothing: on the home screen it would ask to quit and stop the clock.
+        using var game = GameProcess.Start(["--start", "--seconds", "4", "--data-dir", dir.FullName, "--report", In("r.json")]);
         var window = Desktop.FindWindow(game.Id);
         game.WaitUntilRunning();
+        Thread.Sleep(1000);
         Desktop.Click(window);
         Thread.Sleep(300);
         Desktop.PressKey(window, "space");
@@ -106,7 +112,8 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(0, game.WaitForExit());
 
         var report = GameProcess.ReadReport(In("r.json"));
-        Assert.Equal(2, report.GetProperty("events").GetProperty("OnSimpleTap").GetInt32());
+        // The press on the start button that --start makes is a touch too.
+        Assert.Equal(3, report.GetProperty("events").GetProperty("OnSimpleTap").GetInt32());
         // Escape is the back key: the window stayed open until the run's time was up.
         Assert.True(report.GetProperty("gameTime").GetDouble() >= 3.9);
         Assert.Equal(0, report.GetProperty("exceptions").GetArrayLength());
@@ -118,6 +125,8 @@ public sealed class WindowTests : IDisposable
         using var game = GameProcess.Start(["--start", "--seed", "1", "--seconds", "3", "--data-dir", dir.FullName, "--report", In("r.json")]);
         var window = Desktop.FindWindow(game.Id);
         game.WaitUntilRunning();
+        // --start presses the start button once it answers (0.6 s); its screen has gone 0.4 s later.
+        Thread.Sleep(1300);
         // F12 saves what the window shows into the data folder: once before the press, once just after.
         Desktop.PressKey(window, "F12");
         Desktop.PressKey(window, "space");
@@ -126,11 +135,13 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(0, game.WaitForExit());
 
         var report = GameProcess.ReadReport(In("r.json"));
-        Assert.Equal(1, report.GetProperty("events").GetProperty("OnSimpleTap").GetInt32());
+        // The start press is a touch as well.
+        Assert.Equal(2, report.GetProperty("events").GetProperty("OnSimpleTap").GetInt32());
         var shots = Directory.GetFiles(dir.FullName, "rollway-*.png").Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(2, shots.Length);
-        var before = PngImage.Load(shots[0]).Find(Reddish);
-        var after = PngImage.Load(shots[1]).Find(Reddish);
+        // Below the card at the top, whose countdown is red as well.
+        var before = PngImage.Load(shots[0]).Find(Reddish, 0, 960 / 4);
+        var after = PngImage.Load(shots[1]).Find(Reddish, 0, 960 / 4);
         Assert.True(before.Count > 300 && after.Count > 300, "the ball is on screen in both pictures");
         Assert.True(after.X > before.X + 20, $"the ball moved right on screen (from x = {before.X:F0} to {after.X:F0})");
     }
@@ -153,13 +164,15 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void The_track_zig_zags_in_dark_tiles_over_the_light_sky_with_red_pickups_on_some_tiles()
     {
-        var (code, _, err) = GameProcess.Run("--seconds", "1", "--seed", "4", "--data-dir", dir.FullName, "--screenshot", In("track.png"));
+        // Early in a run, the home screen gone (its start button would hide the first pickups of this seed).
+        var (code, _, err) = GameProcess.Run("--start", "--seconds", "1.3", "--seed", "4", "--data-dir", dir.FullName, "--screenshot", In("track.png"));
         Assert.True(code == 0, err);
         var image = PngImage.Load(In("track.png"));
         Assert.True(image.Find(IsTrack).Count > image.Width * image.Height / 10, "tiles cover a good part of the picture");
         Assert.True(image.Find(c => Near(c, Sky, 6)).Count > image.Width * image.Height / 4, "the sky shows around the track");
         var ball = Ball(image);
-        var pickups = image.Find(Reddish, 0, 0, image.Width, ball.Top - 20);
+        // Below the card at the top, whose countdown is red as well.
+        var pickups = image.Find(Reddish, 0, image.Height / 4, image.Width, ball.Top - 20);
         Assert.True(pickups.Count > 30, "pickups show on tiles further up the track");
     }
 
@@ -197,10 +210,11 @@ public sealed class WindowTests : IDisposable
     public void The_music_stops_when_the_run_ends()
     {
         EffectsOff();
-        using var game = GameProcess.Start(["--start", "--seed", "2", "--seconds", "5", "--data-dir", dir.FullName, "--report", In("r.json")]);
+        using var game = GameProcess.Start(["--start", "--seed", "2", "--seconds", "6", "--data-dir", dir.FullName, "--report", In("r.json")]);
         game.WaitUntilRunning();
-        // Without the built-in player the ball leaves the track within two seconds.
-        Thread.Sleep(2500);
+        // The run begins when the start button answers, 0.6 s in; without the built-in player the ball leaves
+        // the track within two seconds after that.
+        Thread.Sleep(3200);
         double rms = Desktop.RecordRms(() => Thread.Sleep(1500));
         Assert.Equal(0, game.WaitForExit());
         var report = GameProcess.ReadReport(In("r.json"));

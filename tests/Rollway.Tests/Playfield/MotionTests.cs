@@ -72,7 +72,8 @@ public sealed class MotionTests
             {
                 Assert.Equal(host.Sounds.All, backend.Device.Prepared);
                 Assert.Equal(0, backend.Device.SoundsStarted);
-                host.Frame();
+                // --start presses the start button once it answers, after the home screen's entrance.
+                for (int i = 0; i < 120 && GameController.Raises[HubEvent.OnGameStart] == 0; i++) host.Frame();
                 host.Frame();
                 Assert.True(backend.Device.SoundsStarted > 0, "the music started");
                 Assert.Equal(host.Sounds.All, backend.Device.Prepared);

@@ -16,6 +16,9 @@ public sealed class SoakTests
     {
         using var game = new GameFixture(seed: seed, autoplay: true);
         game.Backend.Recorder.KeepEvents = false;
+        // The track alone is on trial here: a minute of rolling needs 40 s of pickups against the countdown,
+        // which the built-in player does not aim for, so the in-game panel (tested on its own) is taken out.
+        game.Scene.DestroyImmediate(game.World.Screens.Game.SceneObject);
         GameController.GameStart();
 
         game.Seconds(60);

@@ -16,7 +16,8 @@ public sealed class ControlTouchTests : IDisposable
 
     public ControlTouchTests()
     {
-        canvas = Canvas.Create(game.Scene, "panel");
+        // Above the game's own screens, whose start button stands in the middle too.
+        canvas = Canvas.Create(game.Scene, "panel", sortOrder: 100);
         var rect = game.Scene.CreateObject("start", canvas.SafeArea.SceneObject).AddComponent<UiRect>();
         rect.Size = new Vector2(220, 220);
         rect.SceneObject.AddComponent<Image>();

@@ -1,0 +1,79 @@
+using Rollway.Flow;
+using Rollway.Platform.Core;
+
+namespace Rollway.Screens;
+
+/// <summary>
+/// Which screen the player is looking at, for the run report. The hub's screen events set the screen under
+/// everything; the game-over panel says when it comes up; a card over everything (the house ad, the quit
+/// question) claims the screen while it is up and releases it when it goes.
+/// </summary>
+public sealed class ScreenOnShow : Component
+{
+    public const string Home = "home";
+    public const string Game = "game";
+    public const string Lost = "lost";
+    public const string Shop = "shop";
+    public const string Help = "help";
+    public const string Exit = "exit";
+    public const string Ad = "ad";
+
+    private static ScreenOnShow? current;
+
+    private readonly List<string> claims = new(4);
+    private string shown = Home;
+
+    /// <summary>The screen on show: the latest claim still held, else the screen under the cards.</summary>
+    public static string Name => current is null ? Home : current.Top;
+
+    /// <summary>A card that covers everything is up; claiming it again changes nothing.</summary>
+    public static void Claim(string screen)
+    {
+        if (current is not null && !current.claims.Contains(screen)) current.claims.Add(screen);
+    }
+
+    /// <summary>The card has gone: what it covered is on show again.</summary>
+    public static void Release(string screen) => current?.claims.Remove(screen);
+
+    /// <summary>A screen that takes the place of the last one (the game-over panel coming up).</summary>
+    public static void Show(string screen)
+    {
+        if (current is not null) current.shown = screen;
+    }
+
+    private string Top => claims.Count > 0 ? claims[^1] : shown;
+
+    protected override void OnCreated()
+    {
+        current = this;
+        GameController.OnGameHome += OnGameHome;
+        GameController.OnGameStart += OnGameStart;
+        GameController.OnGameShop += OnGameShop;
+        GameController.OnGameHelp += OnGameHelp;
+        GameController.OnGameExit += OnGameExit;
+        GameController.OnGameResume += OnGameResume;
+    }
+
+    protected override void OnDestroyed()
+    {
+        GameController.OnGameHome -= OnGameHome;
+        GameController.OnGameStart -= OnGameStart;
+        GameController.OnGameShop -= OnGameShop;
+        GameController.OnGameHelp -= OnGameHelp;
+        GameController.OnGameExit -= OnGameExit;
+        GameController.OnGameResume -= OnGameResume;
+        if (ReferenceEquals(current, this)) current = null;
+    }
+
+    private void OnGameHome() => shown = Home;
+
+    private void OnGameStart() => shown = Game;
+
+    private void OnGameShop() => shown = Shop;
+
+    private void OnGameHelp() => shown = Help;
+
+    private void OnGameExit() => Claim(Exit);
+
+    private void OnGameResume() => Release(Exit);
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Rollway.Flow;
+using Rollway.Platform.Backends.Headless;
+using Rollway.Platform.Storage;
+using Rollway.Screens;
+
+namespace Rollway.Tests.Screens;
+
+/// <summary>The in-game panel in the real game: score, countdown, ticks and pulse, and what it reports at the end of a run.</summary>
+[Collection(SceneCollection.Name)]
+public sealed class GamePanelTests : IDisposable
+{
+    private readonly List<string> reports = [];
+    private GameFixture? fixture;
+
+    /// <summary>The game, with the reports of the end of a run noted; made on first use, with the store given then.</summary>
+    private GameFixture game => fixture ?? Begin();
+
+    private GameFixture Begin(MemoryKeyValueStore? store = null)
+    {
+        fixture = new GameFixture(store: store);
+        GameController.OnBestScore += OnBestScore;
+        GameController.OnPowerupScore += OnPowerupScore;
+        return fixture;
+    }
+
+    public void Dispose()
+    {
+        GameController.OnBestScore -= OnBestScore;
+        GameController.OnPowerupScore -= OnPowerupScore;
+        fixture?.Dispose();
+    }
+
+    private void OnBestScore(int score) => reports.Add("best " + score);
+
+    private void OnPowerupScore(int p) => reports.Add("powerup " + p);
+
+    private GamePanel Panel => game.InGame();
+
+    private (string Score, string Timer) Labels => (Panel.scoreText.Text, Panel.timerText.Text);
+
+    private Vector3 TimerScale => Panel.timerText.Transform.LocalScale;
+
+    private void UntilCountdown(int seconds) => Assert.True(game.RunUntil(() => Panel.Countdown == seconds, 25), $"the countdown reached {seconds}");
+
+    [Fact]
+    public void A_run_without_pickups_ends_by_time_after_20_steps_of_at_least_a_second_with_about_40_points()
+    {
+        game.StartStill();
+        Assert.Equal(("0", "20"), Labels);
+        var steps = new List<double>();
+        int scoreSteps = 0;
+        string timer = Labels.Timer, score = Labels.Score;
+        double last = game.Scene.Clock.Time;
+        while (Panel.CurrentState == GamePanel.State.ROLL && steps.Count < 30)
+        {
+            game.Frames(1);
+            if (Labels.Score != score) scoreSteps++;
+            if (Labels.Timer != timer) steps.Add(game.Scene.Clock.Time - last);
+            if (Labels.Timer != timer) last = game.Scene.Clock.Time;
+            (score, timer) = Labels;
+        }
+
+        Assert.Equal(20, steps.Count);
+        Assert.All(steps, s => Assert.True(s >= 1.0, $"a step of {s:F3} s"));
+        Assert.Equal("0", Labels.Timer);
+        Assert.Equal(1, GameController.Raises[HubEvent.OnGameOver]);
+        Assert.Equal((1, 0), (Panel.RunsByTime, Panel.RunsByFall));
+        Assert.InRange(scoreSteps, 38, 40);
+        Assert.Equal(["best " + scoreSteps, "powerup 0"], reports);
+        Assert.Equal(scoreSteps, GameData.Instance.GetCurrScore());
+    }
+
+    [Theory]
+    [InlineData(true, new[] { 6, 5, 4, 3, 2, 1 })]
+    [InlineData(false, new int[0])]
+    public void The_tick_sounds_at_6_to_1_seconds_left_never_at_0_and_never_with_the_sound_off(bool soundOn, int[] ticks)
+    {
+        var quiet = Begin(StoreWithSound(soundOn));
+        var panel = quiet.InGame();
+        quiet.StartStill();
+        string clip = quiet.Bank.Tick.Name;
+        var heard = new List<int>();
+        int played = 0;
+        while (panel.CurrentState == GamePanel.State.ROLL)
+        {
+            quiet.Frames(1);
+            int now = quiet.Audio.Count(SoundEventKind.Play, clip);
+            if (now > played) heard.Add(panel.Countdown);
+            played = now;
+        }
+        Assert.Equal(ticks, heard);
+    }
+
+    private static MemoryKeyValueStore StoreWithSound(bool on)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("sound_on", on ? 1 : 0);
+        return store;
+    }
+
+    [Fact]
+    public void The_countdown_pulses_from_the_step_that_reaches_6()
+    {
+        game.StartStill();
+        UntilCountdown(7);
+        game.Frames(30);
+        Assert.False(Panel.IsTweening);
+        Assert.Equal(Vector3.One, TimerScale);
+
+        UntilCountdown(6);
+        Assert.True(Panel.IsTweening);
+        game.Seconds(0.3);
+        Assert.True(TimerScale.X < 0.95f, $"the label pulses ({TimerScale.X})");
+    }
+
+    public static TheoryData<int, int, bool> Pickups => new()
+    {
+        // taken at -> seconds after, still pulsing
+        { 5, 7, false },
+        { 3, 5, true },
+        { 1, 3, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pickups))]
+    public void A_pickup_gives_two_seconds_and_stops_the_pulse_only_when_it_lifts_the_countdown_above_6(int at, int after, bool pulsing)
+    {
+        game.StartStill();
+        UntilCountdown(at);
+        game.Seconds(0.3);
+        GameController.Powerup();
+
+        Assert.Equal((after, after.ToString(System.Globalization.CultureInfo.InvariantCulture)), (Panel.Countdown, Labels.Timer));
+        Assert.Equal(pulsing, Panel.IsTweening);
+        if (!pulsing) Assert.Equal(Vector3.One, TimerScale);
+        game.Seconds(0.2);
+        Assert.Equal(pulsing, TimerScale != Vector3.One);
+        Assert.Equal(GamePanel.State.ROLL, Panel.CurrentState);
+
+        // Lifted above 6, it pulses again at the next step that reaches 6.
+        if (!pulsing)
+        {
+            UntilCountdown(6);
+            Assert.True(Panel.IsTweening);
+        }
+    }
+
+    [Fact]
+    public void A_fall_while_the_pulse_runs_stops_it_and_the_label_keeps_the_seconds_left()
+    {
+        game.StartStill();
+        UntilCountdown(4);
+        game.Seconds(0.3);
+        Assert.NotEqual(Vector3.One, TimerScale);
+
+        // What the ball raises when it drops below the track.
+        GameController.GameOver();
+
+        Assert.Equal(Vector3.One, TimerScale);
+        Assert.False(Panel.IsTweening);
+        Assert.False(game.Scene.Tweens.IsTweening(Panel.timerText.SceneObject));
+        Assert.Equal("4", Labels.Timer);
+        Assert.Equal((0, 1), (Panel.RunsByTime, Panel.RunsByFall));
+        Assert.True(Panel.SceneObject.ActiveSelf, "the run's numbers stay behind the game-over card");
+    }
+
+    [Fact]
+    public void Every_run_reports_its_score_before_its_pickups_once_and_a_retry_starts_again_from_nothing()
+    {
+        game.StartStill();
+        game.Seconds(2.6);
+        GameController.Powerup();
+        GameController.Powerup();
+        int first = Panel.Score;
+        GameController.GameOver();
+        Assert.Equal(["best " + first, "powerup 2"], reports);
+        Assert.Equal(2, GameData.Instance.GetPowerup());
+
+        game.Seconds(1);
+        game.StartStill();
+        Assert.Equal(("0", "20"), Labels);
+        Assert.Equal((20, 0, 0), (Panel.Countdown, Panel.Score, Panel.Powerups));
+        game.Seconds(1.1);
+        GameController.GameOver();
+
+        Assert.Equal(["best " + first, "powerup 2", "best 2", "powerup 0"], reports);
+        Assert.Equal(2, GameData.Instance.GetPowerup());
+    }
+
+    [Fact]
+    public void The_panel_shows_only_from_the_start_of_a_run_until_home()
+    {
+        Assert.False(Panel.SceneObject.ActiveSelf);
+        game.StartStill();
+        Assert.True(Panel.SceneObject.ActiveSelf);
+        GameController.GameOver();
+        Assert.True(Panel.SceneObject.ActiveSelf);
+        GameController.GameHome();
+        Assert.False(Panel.SceneObject.ActiveSelf);
+        Assert.Equal(GamePanel.State.IDLE, Panel.CurrentState);
+    }
+}
