@@ -28,6 +28,8 @@ public static class CommandLine
 
         Developer flags:
           --debug-marker      put a marker one tile along +X from the start
+          --ui-sheet FILE     save one picture (a .png) of every sprite and control look and of
+                              every string in every language, in the slots of the screens, and quit
         """;
 
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
@@ -98,6 +100,10 @@ public static class CommandLine
                     if (!TakeValue(args, ref i, flag, out var shot, ref error)) return false;
                     options = options with { ScreenshotPath = shot };
                     break;
+                case "--ui-sheet":
+                    if (!TakeValue(args, ref i, flag, out var sheet, ref error)) return false;
+                    options = options with { UiSheetPath = sheet };
+                    break;
                 case "--start":
                     options = options with { Start = true };
                     break;
@@ -117,6 +123,11 @@ public static class CommandLine
         }
         if (options.Headless && options.ScreenshotPath is not null)
             return Fail(out error, "--screenshot needs a window; leave out --headless");
+        if (options.Headless && options.UiSheetPath is not null)
+            return Fail(out error, "--ui-sheet needs a window; leave out --headless");
+        // The sheet is all such a run draws: a game's picture or report asked for beside it would never come.
+        if (options.UiSheetPath is not null && (options.ScreenshotPath is not null || options.ReportPath is not null))
+            return Fail(out error, "--ui-sheet saves the sheet and quits; leave out --screenshot and --report");
         return true;
     }
 

@@ -12,6 +12,9 @@ public sealed record LaunchOptions
     public ulong? Seed { get; init; }
     public string? ReportPath { get; init; }
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Save a picture of every sprite, control look and string of every language here, and quit.</summary>
+    public string? UiSheetPath { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
     public bool Fullscreen { get; init; }

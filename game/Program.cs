@@ -44,6 +44,11 @@ catch (DisplayUnavailableException e)
     return 2;
 }
 
+if (options.UiSheetPath is { } sheet && backend is RaylibBackend sheetWindow)
+{
+    using (sheetWindow) return UiSheetCommand.Run(sheetWindow, sheet, options, log);
+}
+
 using var host = GameHost.Start(options with { DataDir = dataDir }, backend, log);
 Console.CancelKeyPress += (_, e) =>
 {

@@ -20,6 +20,10 @@ public sealed class CommandLineTests
     [InlineData("--lang EN", "--lang takes one of")]
     [InlineData("--lang zh-rcn", "--lang takes one of")]
     [InlineData("--lang id", "--lang takes one of")]
+    [InlineData("--ui-sheet", "--ui-sheet needs a value")]
+    [InlineData("--headless --ui-sheet out/ui.png", "--ui-sheet needs a window; leave out --headless")]
+    [InlineData("--ui-sheet out/ui.png --screenshot out/shot.png", "--ui-sheet saves the sheet and quits; leave out --screenshot and --report")]
+    [InlineData("--report r.json --ui-sheet out/ui.png", "--ui-sheet saves the sheet and quits")]
     public void A_wrong_flag_or_value_is_one_clear_message(string line, string message)
     {
         Assert.False(CommandLine.TryParse(line.Split(' '), out _, out var error));
@@ -43,6 +47,8 @@ public sealed class CommandLineTests
     {
         Assert.True(CommandLine.TryParse(["--headless", "--frames", "600", "--seconds", "2.5", "--seed", "42", "--data-dir", "d", "--report", "r.json"], out var o, out _));
         Assert.Equal(new LaunchOptions { Headless = true, Frames = 600, Seconds = 2.5, Seed = 42, DataDir = "d", ReportPath = "r.json" }, o);
+        Assert.True(CommandLine.TryParse(["--ui-sheet", "out/ui.png", "--window", "1080x1920"], out o, out _));
+        Assert.Equal(new LaunchOptions { UiSheetPath = "out/ui.png", WindowWidth = 1080, WindowHeight = 1920 }, o);
     }
 
     [Theory]
@@ -102,6 +108,7 @@ public sealed class CommandLineTests
     [InlineData("--nonsense")]
     [InlineData("--lang", "pt-br")]
     [InlineData("--lang", "xx")]
+    [InlineData("--headless", "--ui-sheet", "ui.png")]
     public void A_wrong_command_line_exits_with_code_two_and_one_line(params string[] args)
     {
         var (code, stdout, stderr) = RunGame(args);

@@ -44,6 +44,8 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     private readonly RaylibScreen2D screen2D = new();
     private int touchesHeld;
     private string? screenshotPath;
+    private bool lastCaptureSaved;
+    private RenderTexture2D? offscreen;
 
     private RaylibBackend(WindowOptions options, EngineLog log)
     {
@@ -88,8 +90,8 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     public IAudioDevice Audio => audio;
     public bool AudioDeviceOpened => audioDevice is not null;
     public bool CloseRequested { get; private set; }
-    public int Width => RL.GetScreenWidth();
-    public int Height => RL.GetScreenHeight();
+    public int Width => offscreen?.Texture.Width ?? RL.GetScreenWidth();
+    public int Height => offscreen?.Texture.Height ?? RL.GetScreenHeight();
     public IWindowSurface Window => this;
     public IClipboard Clipboard => this;
     public ILinkOpener Links => this;
@@ -155,24 +157,59 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     {
         if (!Drawing) return;
         RL.BeginDrawing();
-        renderer.Draw(scene, RL.GetScreenWidth(), RL.GetScreenHeight());
-        scene.Ui.Draw(screen2D);
+        if (offscreen is { } target)
+        {
+            RL.BeginTextureMode(target);
+            renderer.Draw(scene, target.Texture.Width, target.Texture.Height);
+            scene.Ui.Draw(screen2D);
+            RL.EndTextureMode();
+        }
+        else
+        {
+            renderer.Draw(scene, RL.GetScreenWidth(), RL.GetScreenHeight());
+            scene.Ui.Draw(screen2D);
+        }
         if (screenshotPath is not null)
         {
-            Capture(screenshotPath);
+            lastCaptureSaved = Capture(screenshotPath);
             screenshotPath = null;
         }
         RL.EndDrawing();
     }
 
-    /// <summary>Draws the scene as it stands once more and saves that picture to exactly <paramref name="path"/>.</summary>
-    public void SaveScreenshot(Scene scene, string path)
+    /// <summary>
+    /// Draws the scene as it stands once more and saves that picture to exactly <paramref name="path"/>; false, with
+    /// a log line, when it could not be saved.
+    /// </summary>
+    public bool SaveScreenshot(Scene scene, string path)
     {
         screenshotPath = path;
+        lastCaptureSaved = false;
         Render(scene);
+        return lastCaptureSaved;
     }
 
-    private void Capture(string path)
+    /// <summary>
+    /// From now on frames are drawn into a picture of this size instead of the window, and the interface is laid out
+    /// for it: a picture larger than any screen (the interface sheet). Screenshots save that picture.
+    /// </summary>
+    public void DrawOffscreen(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        if (offscreen is { } old) RL.UnloadRenderTexture(old);
+        offscreen = null;
+        var target = RL.LoadRenderTexture(width, height);
+        if (!RL.IsRenderTextureValid(target))
+        {
+            RL.UnloadRenderTexture(target);
+            // Larger than the graphics driver's textures can be, most likely.
+            throw new InvalidOperationException("no off-screen picture of " + width + " x " + height + " pixels could be made");
+        }
+        offscreen = target;
+    }
+
+    private bool Capture(string path)
     {
         try
         {
@@ -182,16 +219,27 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Info("Screenshot folder cannot be made: " + e.Message);
-            return;
+            return false;
         }
-        // Texts wait in raylib's batch until the frame ends: draw them before reading the picture back.
-        Rlgl.DrawRenderBatchActive();
-        var image = RL.LoadImageFromScreen();
+        Image image;
+        if (offscreen is { } target)
+        {
+            // A texture is read bottom row first.
+            image = RL.LoadImageFromTexture(target.Texture);
+            RL.ImageFlipVertical(ref image);
+        }
+        else
+        {
+            // Texts wait in raylib's batch until the frame ends: draw them before reading the picture back.
+            Rlgl.DrawRenderBatchActive();
+            image = RL.LoadImageFromScreen();
+        }
         // The frame's alpha says how see-through the last surface drawn was, not how the window looks.
         RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         bool ok = RL.ExportImage(image, path);
         RL.UnloadImage(image);
         log.Info(ok ? "Screenshot saved: " + path : "Screenshot could not be saved: " + path);
+        return ok;
     }
 
     public void ApplyFrameSettings(int targetFrameRate, int vSyncCount)
@@ -223,6 +271,8 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
 
     public void Dispose()
     {
+        if (offscreen is { } target) RL.UnloadRenderTexture(target);
+        offscreen = null;
         screen2D.Dispose();
         renderer.Dispose();
         // The window goes first: closing the audio can take a while when the sound server is gone.
