@@ -38,6 +38,7 @@ public sealed class GameHost : IDisposable
             Language = options.Language is { } code && Services.Localization.TryGetLanguage(code, out var language) ? language : null,
         });
         Sounds = sounds ?? rendering!.Wait();
+        Platform.Ads.AdNetwork.Fill = options.Ads;
         World = GameSceneBuilder.Build(Scene, Sounds, new SceneOptions { DebugMarker = options.DebugMarker, Autoplay = options.Autoplay });
         Prepare();
         if (rendering is not null)

@@ -69,6 +69,13 @@ public static class RunReport
             w.WriteNumber("pickups", GameController.Raises[HubEvent.OnPowerup]);
             w.WriteEndObject();
 
+            var ads = Services.GoogleAdManager.Instance;
+            w.WriteStartObject("ads");
+            w.WriteNumber("requested", ads.Requested);
+            w.WriteNumber("shown", ads.Shown);
+            w.WriteNumber("closed", ads.Closed);
+            w.WriteEndObject();
+
             w.WriteStartObject("frameMs");
             w.WriteNumber("median", Math.Round(stats.PercentileMs(0.5), 3));
             w.WriteNumber("p99", Math.Round(stats.PercentileMs(0.99), 3));

@@ -48,6 +48,7 @@ public static class GameSceneBuilder
         var music = BuildMusic(scene, sounds);
         if (options.DebugMarker) BuildMarker(scene);
         if (options.Autoplay) scene.CreateObject("Autoplay").AddComponent<Autoplay.AutoPlayer>();
+        HouseAdCardBuilder.Build(scene, HouseAdCardBuilder.PaintArt(scene.Log));
 
         scene.EndLoading();
         return new RollwayScene
