@@ -42,10 +42,9 @@ public static class HouseAdCardBuilder
         var canvas = Canvas.Create(scene, "House ad", SortOrder);
         canvas.Modal = true;
 
-        // The backdrop covers the whole window and takes every press that misses the close button.
-        var backdrop = scene.CreateObject("backdrop", canvas.SceneObject).AddComponent<UiRect>();
-        backdrop.Stretch();
-        backdrop.SceneObject.AddComponent<Image>().Color = UiPalette.Secondary;
+        // The backdrop is the canvas's own rectangle, the whole window, under the card: it takes every press
+        // that misses the close button.
+        canvas.SceneObject.AddComponent<Image>().Color = UiPalette.Secondary;
 
         var safe = canvas.SafeArea.SceneObject;
         var card = scene.CreateObject("card", safe).AddComponent<UiRect>();

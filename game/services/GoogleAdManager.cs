@@ -120,5 +120,11 @@ public sealed class GoogleAdManager
     {
     }
 
+    /// <summary>The current interstitial, for tests.</summary>
+    internal InterstitialAd? Interstitial => interstitialAd;
+
+    /// <summary>The count of ad opportunities, for tests.</summary>
+    internal int Count => currAdToShow;
+
     internal static void ResetForTests() => instance = null;
 }

@@ -49,6 +49,12 @@ public static class AdNetwork
         get { lock (gate) return EnsureWorker().ManagedThreadId; }
     }
 
+    /// <summary>Work waiting for the network's thread, whether due or not.</summary>
+    internal static int PendingJobs
+    {
+        get { lock (gate) return jobs.Count; }
+    }
+
     /// <summary>Every request loaded since the start (or the last reset), oldest first (a copy).</summary>
     internal static IReadOnlyList<(string AdUnitId, AdRequest Request)> Requests
     {

@@ -50,6 +50,9 @@ public sealed class InterstitialAd
 
     public bool IsLoaded() => Volatile.Read(ref state) == Ready;
 
+    /// <summary>The load has failed; for tests.</summary>
+    internal bool HasFailed => Volatile.Read(ref state) == LoadFailed;
+
     /// <summary>Shows a loaded ad in front of everything; an ad that is not loaded is not shown.</summary>
     public void Show()
     {
