@@ -39,6 +39,9 @@ public sealed class GameHost : IDisposable
         });
         Sounds = sounds ?? rendering!.Wait();
         Platform.Ads.AdNetwork.Fill = options.Ads;
+        // Headless frames run far faster than real time: a load that took real seconds would miss every
+        // game over, so there loads finish at once.
+        if (options.Headless) Platform.Ads.AdNetwork.LoadDelay = static () => TimeSpan.Zero;
         World = GameSceneBuilder.Build(Scene, Sounds, new SceneOptions { DebugMarker = options.DebugMarker, Autoplay = options.Autoplay });
         Prepare();
         if (rendering is not null)
