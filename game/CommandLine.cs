@@ -17,6 +17,7 @@ public static class CommandLine
           --data-dir DIR      keep progress in DIR instead of $XDG_DATA_HOME/rollway
           --platform NAME     android, ios or other (default other): which store links to use
           --seed N            the same track and pickups on every run with this seed
+          --ads on|off        show the house ad on every second game over (default on)
           --start             start a run at once, as the start button does
           --autoplay          a built-in player taps for you
           --frames N          quit after N frames
@@ -103,6 +104,17 @@ public static class CommandLine
                 case "--ui-sheet":
                     if (!TakeValue(args, ref i, flag, out var sheet, ref error)) return false;
                     options = options with { UiSheetPath = sheet };
+                    break;
+                case "--ads":
+                    if (!TakeValue(args, ref i, flag, out var ads, ref error)) return false;
+                    bool? on = ads.ToLowerInvariant() switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        _ => null,
+                    };
+                    if (on is null) return Fail(out error, "--ads takes on or off (got '" + ads + "')");
+                    options = options with { Ads = on.Value };
                     break;
                 case "--start":
                     options = options with { Start = true };

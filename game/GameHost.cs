@@ -39,6 +39,10 @@ public sealed class GameHost : IDisposable
             Language = options.Language is { } code && Services.Localization.TryGetLanguage(code, out var language) ? language : null,
         });
         Sounds = sounds ?? rendering!.Wait();
+        Platform.Ads.AdNetwork.Fill = options.Ads;
+        // Headless frames run far faster than real time: a load that took real seconds would miss every
+        // game over, so there loads finish at once.
+        if (options.Headless) Platform.Ads.AdNetwork.LoadDelay = static () => TimeSpan.Zero;
         World = GameSceneBuilder.Build(Scene, Sounds, new SceneOptions { DebugMarker = options.DebugMarker, Autoplay = options.Autoplay });
         Prepare();
         if (rendering is not null)

@@ -30,5 +30,8 @@ public sealed record LaunchOptions
     /// <summary>A small marker one tile along +X from the start, to check which way the world is drawn.</summary>
     public bool DebugMarker { get; init; }
 
+    /// <summary>False: the ad network fills no request, so no ad is ever shown.</summary>
+    public bool Ads { get; init; } = true;
+
     public bool Help { get; init; }
 }

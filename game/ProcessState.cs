@@ -1,4 +1,5 @@
 using Rollway.Flow;
+using Rollway.Platform.Ads;
 using Rollway.Platform.Text;
 using Rollway.Playfield;
 using Rollway.Services;
@@ -18,6 +19,8 @@ public static class ProcessState
         GameData.ResetForTests();
         ObjectPoolManager.ResetForTests();
         Localization.ResetForTests();
+        GoogleAdManager.ResetForTests();
+        AdNetwork.ResetForTests();
         TextEngine.Shared.DefaultLanguage = "en";
     }
 }

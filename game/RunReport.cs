@@ -76,6 +76,13 @@ public static class RunReport
             w.WriteString("screen", Screens.ScreenOnShow.Name);
             w.WriteNumber("objects", scene.Objects.Count);
 
+            var ads = Services.GoogleAdManager.Instance;
+            w.WriteStartObject("ads");
+            w.WriteNumber("requested", ads.Requested);
+            w.WriteNumber("shown", ads.Shown);
+            w.WriteNumber("closed", ads.Closed);
+            w.WriteEndObject();
+
             w.WriteStartObject("frameMs");
             w.WriteNumber("median", Math.Round(stats.PercentileMs(0.5), 3));
             w.WriteNumber("p99", Math.Round(stats.PercentileMs(0.99), 3));

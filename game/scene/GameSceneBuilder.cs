@@ -51,6 +51,7 @@ public static class GameSceneBuilder
         // The panels come after the play field; their own order is written down in ScreenBuilder.
         var screens = ScreenBuilder.Build(scene, sounds, options.Art ?? UiArt.Create(log: scene.Log));
         if (options.Autoplay) scene.CreateObject("Autoplay").AddComponent<Autoplay.AutoPlayer>();
+        HouseAdCardBuilder.Build(scene, HouseAdCardBuilder.PaintArt(scene.Log));
 
         scene.EndLoading();
         return new RollwayScene

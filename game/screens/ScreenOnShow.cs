@@ -1,12 +1,13 @@
 using Rollway.Flow;
 using Rollway.Platform.Core;
+using Rollway.Services;
 
 namespace Rollway.Screens;
 
 /// <summary>
 /// Which screen the player is looking at, for the run report. The hub's screen events set the screen under
-/// everything; the game-over panel says when it comes up; a card over everything (the house ad, the quit
-/// question) claims the screen while it is up and releases it when it goes.
+/// everything; the game-over panel says when it comes up; the house ad is on show while the ad manager has it up;
+/// any other card over everything (the quit question) claims the screen while it is up and releases it when it goes.
 /// </summary>
 public sealed class ScreenOnShow : Component
 {
@@ -41,7 +42,8 @@ public sealed class ScreenOnShow : Component
         if (current is not null) current.shown = screen;
     }
 
-    private string Top => claims.Count > 0 ? claims[^1] : shown;
+    /// <summary>The house ad covers everything while the ad manager has it up.</summary>
+    private string Top => GoogleAdManager.Instance.IsShowingAd ? Ad : claims.Count > 0 ? claims[^1] : shown;
 
     protected override void OnCreated()
     {

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Rollway.Assets.Art;
+using Rollway.Platform.Core;
+using Rollway.Platform.Text;
+using Rollway.Platform.UI;
+using Rollway.Services;
+
+namespace Rollway.SceneSetup;
+
+/// <summary>
+/// The house ad: a white card on a dark backdrop that covers the whole window, with the track picture, an "AD"
+/// badge, the wordmark and the ball colours waiting in the shop. It carries no words beyond the badge and the
+/// game's name, so it needs no translation.
+/// </summary>
+public static class HouseAdCardBuilder
+{
+    /// <summary>Above every other canvas of the game.</summary>
+    public const int SortOrder = 1000;
+
+    /// <summary>The card's white body, in canvas units.</summary>
+    public static readonly Vector2 CardSize = new(600, 820);
+
+    private const float Inset = 40;
+    private const float SwatchPitch = 86;
+
+    /// <summary>The colours of the store's ball table, in its order, for the swatches of a card built on its own art.</summary>
+    private static readonly Color[] ShopColors =
+    [
+        Color.FromBytes(140, 0, 0),
+        Color.FromBytes(0, 140, 0),
+        Color.FromBytes(0, 90, 140),
+        Color.FromBytes(0, 140, 140),
+        Color.FromBytes(100, 100, 0),
+        Color.FromBytes(100, 100, 100),
+    ];
+
+    /// <summary>Art for the card alone, with one swatch per colour of the shop; a scene that has its art gives that instead.</summary>
+    public static UiArt PaintArt(EngineLog log) => UiArt.Create(ShopColors, log);
+
+    public static HouseAdCard Build(Scene scene, UiArt art)
+    {
+        var canvas = Canvas.Create(scene, "House ad", SortOrder);
+        canvas.Modal = true;
+
+        // The backdrop is the canvas's own rectangle, the whole window, under the card: it takes every press
+        // that misses the close button.
+        canvas.SceneObject.AddComponent<Image>().Color = UiPalette.Secondary;
+
+        var safe = canvas.SafeArea.SceneObject;
+        var card = scene.CreateObject("card", safe).AddComponent<UiRect>();
+        card.Size = CardSize;
+
+        // The card's sprite keeps room round the body for its shadow: laid out that much larger.
+        var m = UiArt.PanelMargins;
+        var panel = Rect(scene, "panel", card.SceneObject,
+            new Vector2((m.Left - m.Right) / -2, (m.Bottom - m.Top) / -2),
+            CardSize + new Vector2(m.Left + m.Right, m.Top + m.Bottom));
+        panel.SceneObject.AddComponent<Image>().Sprite = art.Panel;
+
+        float top = CardSize.Y / 2;
+        var pictureSize = art.HouseAd.Size;
+        var picture = Rect(scene, "picture", card.SceneObject, new Vector2(0, top - Inset - (pictureSize.Y / 2)), pictureSize);
+        picture.SceneObject.AddComponent<Image>().Sprite = art.HouseAd;
+        float below = top - Inset - pictureSize.Y;
+
+        var badge = Rect(scene, "badge", picture.SceneObject,
+            new Vector2((-pictureSize.X / 2) + 18 + 46, (pictureSize.Y / 2) - 18 - 26), new Vector2(92, 52));
+        badge.SceneObject.AddComponent<Image>().Color = UiPalette.Accent;
+        var badgeText = Rect(scene, "badge text", badge.SceneObject, Vector2.Zero, badge.Size);
+        var label = badgeText.SceneObject.AddComponent<Label>();
+        label.Style = new TextStyle { Size = 34, Weight = FontWeight.Bold, Align = TextAlign.Center, VAlign = TextVAlign.Middle };
+        label.Color = UiPalette.TextLight;
+        label.Text = "AD";
+
+        var wordmark = Rect(scene, "wordmark", card.SceneObject, new Vector2(0, below - 12 - 80), new Vector2(pictureSize.X, 160));
+        var wordmarkImage = wordmark.SceneObject.AddComponent<Image>();
+        wordmarkImage.Sprite = art.Wordmark;
+        wordmarkImage.PreserveAspect = true;
+        below -= 12 + 160;
+
+        var swatches = art.BallSwatches;
+        var row = Rect(scene, "colours", card.SceneObject, new Vector2(0, below - 24 - 50), new Vector2(SwatchPitch * swatches.Count, 100));
+        for (int i = 0; i < swatches.Count; i++)
+        {
+            float x = (i - ((swatches.Count - 1) / 2f)) * SwatchPitch;
+            var swatch = Rect(scene, "colour", row.SceneObject, new Vector2(x, 0), new Vector2(SwatchPitch - 8, 100));
+            var image = swatch.SceneObject.AddComponent<Image>();
+            image.Sprite = swatches[i];
+            image.PreserveAspect = true;
+        }
+
+        // The close button sits on the card's top right corner; its sprite has room below for the lip.
+        var closeSize = art.Close.Size;
+        var bm = UiArt.ButtonMargins;
+        var close = Rect(scene, "close", card.SceneObject,
+            new Vector2((CardSize.X / 2) - 14, top - 14 - ((bm.Bottom - bm.Top) / 2)), closeSize);
+        close.SceneObject.AddComponent<Image>().Sprite = art.Close;
+        var closeButton = close.SceneObject.AddComponent<Button>();
+        closeButton.PressedSprite = art.ClosePressed;
+
+        var owner = scene.CreateObject("House ad card").AddComponent<HouseAdCard>();
+        owner.canvas = canvas;
+        owner.closeButton = closeButton;
+        return owner;
+    }
+
+    private static UiRect Rect(Scene scene, string name, SceneObject parent, Vector2 position, Vector2 size)
+    {
+        var rect = scene.CreateObject(name, parent).AddComponent<UiRect>();
+        rect.AnchoredPosition = position;
+        rect.Size = size;
+        return rect;
+    }
+}

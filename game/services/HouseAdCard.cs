@@ -1,0 +1,80 @@
+using Rollway.Platform.Ads;
+using Rollway.Platform.Core;
+using Rollway.Platform.Input;
+using Rollway.Platform.UI;
+
+namespace Rollway.Services;
+
+/// <summary>
+/// The house ad that the desktop's ad network shows: a modal card over everything, so no touch or key reaches
+/// the game while it is up. Its close button appears after a second of real time; from then on the back key
+/// closes it too.
+/// </summary>
+public sealed class HouseAdCard : Component, IAdPresenter
+{
+    /// <summary>Seconds of real time before the card can be closed.</summary>
+    public const double CloseDelay = 1.0;
+
+    /// <summary>The card's own modal canvas, inactive while no ad is up.</summary>
+    public Canvas? canvas;
+
+    /// <summary>Closes the card; hidden for the first <see cref="CloseDelay"/> seconds.</summary>
+    public Button? closeButton;
+
+    private Action? closed;
+    private double shownAt;
+
+    /// <summary>True while the card is on screen.</summary>
+    public bool IsUp => closed is not null;
+
+    /// <summary>True once the close button shows.</summary>
+    public bool CanClose => closeButton!.SceneObject.ActiveSelf;
+
+    protected override void OnCreated()
+    {
+        closeButton!.Clicked += Close;
+        canvas!.SceneObject.SetActive(false);
+        closeButton.SceneObject.SetActive(false);
+        AdNetwork.UsePresenter(this, Scene.App.MainThread, Scene.Log);
+    }
+
+    protected override void OnDestroyed() => closeButton?.RemoveAllClickHandlers();
+
+    public void Present(Action onClosed)
+    {
+        // The network shows one ad at a time; should a second come while one is up, it is closed at once
+        // rather than lost, so its closed event still comes.
+        if (closed is not null)
+        {
+            onClosed();
+            return;
+        }
+        closed = onClosed;
+        // Real time: the wait is the player's, whatever the game's time scale.
+        shownAt = Scene.Clock.UnscaledTime;
+        closeButton!.SceneObject.SetActive(false);
+        canvas!.SceneObject.SetActive(true);
+    }
+
+    protected override void OnFrame()
+    {
+        if (closed is null) return;
+        if (!CanClose)
+        {
+            if (Scene.Clock.UnscaledTime - shownAt >= CloseDelay) closeButton!.SceneObject.SetActive(true);
+            return;
+        }
+        // The modal canvas holds the back key from the game; the card reads it for itself.
+        if (Scene.Input.KeyWentDown(InputKey.Back)) Close();
+    }
+
+    private void Close()
+    {
+        var done = closed;
+        if (done is null) return;
+        closed = null;
+        closeButton!.SceneObject.SetActive(false);
+        canvas!.SceneObject.SetActive(false);
+        done();
+    }
+}
