@@ -68,6 +68,7 @@ public static class RunReport
             w.WriteNumber("bestScore", GameData.Instance.GetBestScore());
             w.WriteNumber("pickups", GameController.Raises[HubEvent.OnPowerup]);
             w.WriteEndObject();
+            w.WriteNumber("shares", Platform.Share.ShareSheet.For(scene).Opened.Count);
 
             w.WriteStartObject("frameMs");
             w.WriteNumber("median", Math.Round(stats.PercentileMs(0.5), 3));

@@ -46,6 +46,7 @@ public static class GameSceneBuilder
         BuildLight(scene, ball.SceneObject);
         BuildShadow(scene, ball.SceneObject);
         var music = BuildMusic(scene, sounds);
+        ShareCardBuilder.Build(scene, Assets.Art.UiArt.Create(log: scene.Log));
         if (options.DebugMarker) BuildMarker(scene);
         if (options.Autoplay) scene.CreateObject("Autoplay").AddComponent<Autoplay.AutoPlayer>();
 

@@ -101,6 +101,9 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     /// <summary>Off, frames are not drawn (a benchmark warming the game up as fast as it can).</summary>
     internal bool Drawing { get; set; } = true;
 
+    /// <summary>Answers the window's pending events, as every drawn frame does; clipboard requests from other programs among them.</summary>
+    internal void PollEvents() => RL.PollInputEvents();
+
     /// <summary>The next frame counts its time from now (after the window was used for something else).</summary>
     internal void ResetFrameTimer() => lastFrame = Stopwatch.GetTimestamp();
 
@@ -207,6 +210,12 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
 
     void ILinkOpener.Open(Uri url)
     {
+        // The desktop's opener hands any other scheme to whatever program claims it: secure web links only.
+        if (!url.IsAbsoluteUri || url.Scheme != Uri.UriSchemeHttps || url.Host.Length == 0)
+        {
+            log.Info("Refused to open link: " + url.OriginalString);
+            return;
+        }
         try
         {
             // Handed to the desktop's opener as one argument, never through a shell.
