@@ -24,6 +24,12 @@ public sealed record WindowOptions
 
     /// <summary>Where F12 saves its pictures.</summary>
     public string ScreenshotFolder { get; init; } = ".";
+
+    /// <summary>
+    /// Off, the window opens no audio device and plays silent: for tests of the window alone, since the sound
+    /// server's client library does not survive its device being opened and closed again in one process.
+    /// </summary>
+    internal bool Sound { get; init; } = true;
 }
 
 /// <summary>
@@ -68,8 +74,8 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
         if (!renderer.ShaderValid) log.Info("The lit shader did not compile; surfaces are drawn flat");
         if (!renderer.FontLoaded) log.Info("No DejaVu Sans font found; texts use the built-in font");
 
-        audioDevice = RaylibAudioDevice.Open(log);
-        if (audioDevice is null) log.Info("No audio device could be opened; the game runs silent");
+        audioDevice = options.Sound ? RaylibAudioDevice.Open(log) : null;
+        if (audioDevice is null && options.Sound) log.Info("No audio device could be opened; the game runs silent");
         audio = (IAudioDevice?)audioDevice ?? new SilentAudioDevice();
         lastFrame = Stopwatch.GetTimestamp();
     }

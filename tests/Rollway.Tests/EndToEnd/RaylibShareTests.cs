@@ -14,7 +14,7 @@ public sealed class RaylibShareTests
     private static RaylibBackend OpenWindow(EngineLog log)
     {
         GameProcess.RequireDisplay();
-        return RaylibBackend.Open(new WindowOptions { Width = 180, Height = 320, Antialiasing = false }, log);
+        return RaylibBackend.Open(new WindowOptions { Width = 180, Height = 320, Antialiasing = false, Sound = false }, log);
     }
 
     [Fact]
@@ -50,16 +50,14 @@ public sealed class RaylibShareTests
         }
     }
 
-    [Theory]
-    [InlineData("file:///etc/passwd")]
-    [InlineData("http://example.com/")]
-    [InlineData("javascript:alert(1)")]
-    public void The_window_s_link_opener_itself_starts_nothing_for_a_link_that_is_not_https(string link)
+    [Fact]
+    public void The_window_s_link_opener_itself_starts_nothing_for_a_link_that_is_not_https()
     {
         var log = new EngineLog();
         using var backend = OpenWindow(log);
-        backend.Links.Open(new Uri(link));
-        Assert.Equal(["Refused to open link: " + link], log.Lines.Where(l => l.Contains("link", StringComparison.Ordinal)));
+        string[] links = ["file:///etc/passwd", "http://example.com/", "javascript:alert(1)"];
+        foreach (var link in links) backend.Links.Open(new Uri(link));
+        Assert.Equal(links.Select(l => "Refused to open link: " + l), log.Lines.Where(l => l.Contains("link", StringComparison.Ordinal)));
     }
 
     /// <summary>Another program's paste, while this thread keeps the window answering (raylib is bound to the thread that opened it).</summary>
