@@ -41,9 +41,7 @@ public sealed class ShareCard : Component
     private ShareSheet? sheet;
     private double shownAt;
 
-    /// <summary>Real seconds the card has been on screen; it is hidden from <see cref="ShowSeconds"/> on.</summary>
-    public double ShownFor => SceneObject.ActiveSelf ? Scene.Clock.UnscaledTime - shownAt : 0;
-
+    /// <summary>On screen now; hidden from <see cref="ShowSeconds"/> of real time after the latest share on.</summary>
     public bool Showing => SceneObject.ActiveSelf;
 
     protected override void OnCreated()
