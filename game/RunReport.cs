@@ -82,6 +82,7 @@ public static class RunReport
             w.WriteNumber("shown", ads.Shown);
             w.WriteNumber("closed", ads.Closed);
             w.WriteEndObject();
+            w.WriteNumber("shares", Platform.Share.ShareSheet.For(scene).Opened.Count);
 
             w.WriteStartObject("frameMs");
             w.WriteNumber("median", Math.Round(stats.PercentileMs(0.5), 3));

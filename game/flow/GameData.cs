@@ -1,6 +1,7 @@
 using System.Globalization;
 using Rollway.Platform.Core;
 using Rollway.Platform.Storage;
+using Rollway.Services;
 
 namespace Rollway.Flow;
 
@@ -14,6 +15,18 @@ public sealed class GameData
     public const int MaxBestScore = 999999;
     public const int MaxPowerup = 99999;
     public const int ColorCount = 6;
+
+    /// <summary>The game's page on Google Play, the link of the share message on Android.</summary>
+    public const string ANDROID_URL = StoreLinks.AndroidGame;
+
+    /// <summary>The game's page on the App Store, the link of the share message on iOS.</summary>
+    public const string IOS_URL = StoreLinks.IosGame;
+
+    /// <summary>The maker's page on Google Play, opened by the more button on Android.</summary>
+    public const string ANDROID_DEV_URL = StoreLinks.AndroidDeveloper;
+
+    /// <summary>The maker's page on the App Store, opened by the more button on iOS.</summary>
+    public const string IOS_DEV_URL = StoreLinks.IosDeveloper;
 
     private static GameData? instance;
 

@@ -47,9 +47,12 @@ public static class GameSceneBuilder
         BuildLight(scene, ball.SceneObject);
         BuildShadow(scene, ball.SceneObject);
         var music = BuildMusic(scene, sounds);
+        // One set of interface pictures for every screen and card.
+        var art = options.Art ?? UiArt.Create(log: scene.Log);
+        ShareCardBuilder.Build(scene, art);
         if (options.DebugMarker) BuildMarker(scene);
         // The panels come after the play field; their own order is written down in ScreenBuilder.
-        var screens = ScreenBuilder.Build(scene, sounds, options.Art ?? UiArt.Create(log: scene.Log));
+        var screens = ScreenBuilder.Build(scene, sounds, art);
         if (options.Autoplay) scene.CreateObject("Autoplay").AddComponent<Autoplay.AutoPlayer>();
         HouseAdCardBuilder.Build(scene, HouseAdCardBuilder.PaintArt(scene.Log));
 

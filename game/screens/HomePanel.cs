@@ -214,7 +214,7 @@ public sealed class HomePanel : Component
         GameController.GameShop();
     }
 
-    private void Share() => ShareStandIn.Share();
+    private void Share() => Sharing.Share();
 
     private static void OnSoundToggle(bool isOn) => GameController.SoundChange(isOn);
 

@@ -201,7 +201,7 @@ public sealed class LostPanel : Component
         GameController.GameHome();
     }
 
-    private static void Share() => ShareStandIn.Share();
+    private static void Share() => Sharing.Share();
 
-    private static void More() => ShareStandIn.More();
+    private static void More() => Sharing.More();
 }

@@ -24,6 +24,12 @@ public sealed record WindowOptions
 
     /// <summary>Where F12 saves its pictures.</summary>
     public string ScreenshotFolder { get; init; } = ".";
+
+    /// <summary>
+    /// Off, the window opens no audio device and plays silent: for tests of the window alone, since the sound
+    /// server's client library does not survive its device being opened and closed again in one process.
+    /// </summary>
+    internal bool Sound { get; init; } = true;
 }
 
 /// <summary>
@@ -70,8 +76,8 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
         if (!renderer.ShaderValid) log.Info("The lit shader did not compile; surfaces are drawn flat");
         if (!renderer.FontLoaded) log.Info("No DejaVu Sans font found; texts use the built-in font");
 
-        audioDevice = RaylibAudioDevice.Open(log);
-        if (audioDevice is null) log.Info("No audio device could be opened; the game runs silent");
+        audioDevice = options.Sound ? RaylibAudioDevice.Open(log) : null;
+        if (audioDevice is null && options.Sound) log.Info("No audio device could be opened; the game runs silent");
         audio = (IAudioDevice?)audioDevice ?? new SilentAudioDevice();
         lastFrame = Stopwatch.GetTimestamp();
     }
@@ -102,6 +108,9 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
 
     /// <summary>Off, frames are not drawn (a benchmark warming the game up as fast as it can).</summary>
     internal bool Drawing { get; set; } = true;
+
+    /// <summary>Answers the window's pending events, as every drawn frame does; clipboard requests from other programs among them.</summary>
+    internal void PollEvents() => RL.PollInputEvents();
 
     /// <summary>The next frame counts its time from now (after the window was used for something else).</summary>
     internal void ResetFrameTimer() => lastFrame = Stopwatch.GetTimestamp();
@@ -255,6 +264,12 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
 
     void ILinkOpener.Open(Uri url)
     {
+        // The desktop's opener hands any other scheme to whatever program claims it: secure web links only.
+        if (!url.IsAbsoluteUri || url.Scheme != Uri.UriSchemeHttps || url.Host.Length == 0)
+        {
+            log.Info("Refused to open link: " + url.OriginalString);
+            return;
+        }
         try
         {
             // Handed to the desktop's opener as one argument, never through a shell.
