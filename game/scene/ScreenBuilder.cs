@@ -130,6 +130,10 @@ internal static class ScreenBuilder
         // On the card's top right corner, its face overlapping the edge.
         var close = RoundButton(scene, "close", card, new Vector2(296, 262), art.Close, art.ClosePressed);
 
+        // Off until the card's first entrance has ended, as they are after every exit: the card waits for the
+        // ad step with its controls off.
+        foreach (var control in new Selectable[] { home, retry, share, more, close }) control.Interactable = false;
+
         var panel = root.SceneObject.AddComponent<LostPanel>();
         panel.bestscoreText = best;
         panel.scoreText = score;

@@ -35,11 +35,39 @@ internal static class ScreenDriver
     public static void UntilLostShown(this GameFixture game)
         => Assert.True(game.RunUntil(() => game.Lost().SceneObject.ActiveSelf && !game.Lost().IsTransition, 3), "the game-over screen came up");
 
-    /// <summary>A run that lasts: the ball stays where it starts, so it neither falls nor takes pickups.</summary>
+    /// <summary>
+    /// A run that lasts: the ball stays where it starts, so it neither falls nor takes pickups. From the home
+    /// screen it is started with the start button, as a player starts it, so that the home screen leaves.
+    /// </summary>
     public static void StartStill(this GameFixture game)
     {
-        GameController.GameStart();
-        game.Ball.SceneObject.GetComponent<RigidBody>()!.Constraints = RigidBodyConstraints.FreezeAll;
+        long started = GameController.Raises[HubEvent.OnGameStart];
+        if (game.Home().SceneObject.ActiveSelf)
+        {
+            game.UntilHomeIdle();
+            game.Press(game.Home().startButton);
+        }
+        else
+        {
+            GameController.GameStart();
+        }
+        Assert.Equal(started + 1, GameController.Raises[HubEvent.OnGameStart]);
+        game.HoldBall();
+    }
+
+    /// <summary>The rolling ball stays where it is.</summary>
+    public static void HoldBall(this GameFixture game)
+        => game.Ball.SceneObject.GetComponent<RigidBody>()!.Constraints = RigidBodyConstraints.FreezeAll;
+
+    /// <summary>Waits for the house ad's close button and presses it.</summary>
+    public static void CloseAd(this GameFixture game)
+    {
+        HouseAdCard? card = null;
+        foreach (var obj in game.Scene.Objects) card ??= obj.GetComponent<HouseAdCard>();
+        Assert.True(game.RunUntil(() => card!.CanClose, 3), "the ad can be closed");
+        game.Frames(1);
+        game.Backend.ClickCanvas(card!.closeButton!.Rect.Bounds.Center);
+        Assert.True(game.RunUntil(() => !GoogleAdManager.Instance.IsShowingAd, 2), "the ad closed");
     }
 
     public static string Text(string key) => Localization.Instance.GetText(key);
