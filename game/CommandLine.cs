@@ -18,7 +18,7 @@ public static class CommandLine
           --platform NAME     android, ios or other (default other): which store links to use
           --seed N            the same track and pickups on every run with this seed
           --ads on|off        show the house ad on every second game over (default on)
-          --start             start a run at once, as the start button does
+          --start             press the start button as soon as it answers
           --autoplay          a built-in player taps for you
           --frames N          quit after N frames
           --seconds S         quit after S seconds of game time

@@ -21,7 +21,7 @@ public sealed record LaunchOptions
     public string? Language { get; init; }
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.Other;
 
-    /// <summary>Start a run at once after the home state, as the start button does.</summary>
+    /// <summary>Press the start button, through the pointer at its place, as soon as the home screen lets it answer.</summary>
     public bool Start { get; init; }
 
     /// <summary>A built-in player taps for you.</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Rollway.Flow;
-using Rollway.Platform.Backends.Headless;
-using Rollway.Platform.Storage;
+using Rollway.Platform.Share;
 using Rollway.Platform.UI;
 using Rollway.Screens;
 using static Rollway.Tests.Screens.ScreenDriver;
@@ -138,6 +137,10 @@ public sealed class HomePanelTests : IDisposable
         game.Press(Home.startButton);
         Assert.True(Home.IsTransition);
         Assert.True(game.Answers(Home.shareButton), "leaving");
+        game.Press(Home.shareButton);
+        Assert.True(Home.IsTransition);
+        var message = Assert.Single(ShareSheet.For(game.Scene).Opened);
+        Assert.Equal(Text("share"), message.Subject);
     }
 
     public static TheoryData<string> States => ["entering", "idle", "leaving"];
