@@ -93,6 +93,23 @@ public sealed class TextLayoutTests : IClassFixture<TextTestEngine>
     }
 
     [Theory]
+    [InlineData("zh-rCN", "每拾取一个道具可增加 2\u00A0秒，并获得 1\u00A0枚金币", "2\u00A0秒")]
+    [InlineData("th", "จะได้เวลาเพิ่ม 2\u00A0วินาที และเหรียญ 1\u00A0เหรียญ", "1\u00A0เหรียญ")]
+    public void A_no_break_space_keeps_a_number_with_its_unit_at_every_width(string language, string text, string together)
+    {
+        var style = TextTestEngine.Style(30, language, wrap: true);
+        var group = new TextLayout();
+        t.Engine.Layout(together, style, Vector2.Zero, group);
+        // From the narrowest line that can hold the pair at all.
+        for (float width = MathF.Ceiling(group.Size.X) + 1; width <= 400; width += 10)
+        {
+            var (_, lines) = t.LayoutLines(text, style, new Vector2(width, 2000));
+            Assert.Equal(text, string.Concat(lines));
+            Assert.Contains(lines, l => l.Contains(together, StringComparison.Ordinal));
+        }
+    }
+
+    [Theory]
     [InlineData(TextAlign.Left, TextVAlign.Top)]
     [InlineData(TextAlign.Center, TextVAlign.Top)]
     [InlineData(TextAlign.Right, TextVAlign.Top)]
