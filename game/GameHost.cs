@@ -87,7 +87,7 @@ public sealed class GameHost : IDisposable
     {
         if (Stats.WindowStartFrame < 0 && InSecondHalf()) Stats.StartWindow();
         Scene.RunFrame();
-        Stats.FrameDone();
+        Stats.FrameDone(Scene.Clock.Paused);
         Motion.Sample(World.Ball, Scene.Clock.FrameDelta);
         if (Stats.Frames == 1) LogFirstFrame();
         // The first frame announced home; --start presses the start button right after it.

@@ -229,7 +229,10 @@ public sealed class TextLayoutTests : IClassFixture<TextTestEngine>
         for (int s = 0; s < styles.Length; s++)
         {
             prefixes[s].CopyTo(text);
-            for (int round = 0; round < 2; round++)
+            // The first round warms up: the language, the arrays. Of the later ones, the quietest counts: the
+            // runtime itself now and then allocates on a thread (tiering up a method), a layout never does.
+            long quietest = long.MaxValue;
+            for (int round = 0; round < 4; round++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 for (int n = 0; n < 300; n++)
@@ -238,9 +241,9 @@ public sealed class TextLayoutTests : IClassFixture<TextTestEngine>
                     t.Engine.Layout(text[..(prefixes[s].Length + digits)], styles[s], new Vector2(200, 60), layout);
                 }
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-                // The first round warms up: the language, the arrays.
-                if (round == 1) Assert.Equal(0, allocated);
+                if (round > 0) quietest = Math.Min(quietest, allocated);
             }
+            Assert.Equal(0, quietest);
         }
     }
 
