@@ -1,5 +1,6 @@
 using System.Globalization;
 using Rollway.Platform.App;
+using Rollway.Platform.Storage;
 using Rollway.Services;
 
 namespace Rollway;
@@ -10,8 +11,9 @@ public static class CommandLine
     public const string Usage = """
         Usage: rollway [flags]
 
-          --window WxH        window size in pixels (default 540x960)
-          --fullscreen        fill the screen
+          --window WxH        a window of this size in pixels (default: as the last run
+                              left it, else 540x960)
+          --fullscreen        fill the screen (F11 or Alt+Enter switch back and forth)
           --lang CODE         language of the texts (default: the system's), one of
                               cs nl en fr de hu in it ja ko pl pt ro ru es sv th tr vi zh-rCN zh
           --data-dir DIR      keep progress in DIR instead of $XDG_DATA_HOME/rollway
@@ -74,7 +76,7 @@ public static class CommandLine
                     if (!TakeValue(args, ref i, flag, out var size, ref error)) return false;
                     if (!TryParseSize(size, out int w, out int h))
                         return Fail(out error, "--window takes a size such as 540x960, each side 100 to 8192 pixels (got '" + size + "')");
-                    options = options with { WindowWidth = w, WindowHeight = h };
+                    options = options with { WindowWidth = w, WindowHeight = h, WindowSizeGiven = true };
                     break;
                 case "--fullscreen":
                     options = options with { Fullscreen = true };
@@ -150,7 +152,7 @@ public static class CommandLine
         return parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width is >= 100 and <= 8192 && height is >= 100 and <= 8192;
+            && width is >= WindowSettings.MinSide and <= WindowSettings.MaxSide && height is >= WindowSettings.MinSide and <= WindowSettings.MaxSide;
     }
 
     private static bool TakeValue(IReadOnlyList<string> args, ref int i, string flag, out string value, ref string error)

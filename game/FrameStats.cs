@@ -32,18 +32,18 @@ public sealed class FrameStats
         gen0AtWindowStart = GC.CollectionCount(0);
     }
 
-    /// <summary>Call after every frame.</summary>
-    public void FrameDone()
+    /// <summary>Call after every frame; the time of a <paramref name="paused"/> one (the player was away) is not a frame time.</summary>
+    public void FrameDone(bool paused = false)
     {
         long now = Stopwatch.GetTimestamp();
-        if (lastTimestamp != 0)
+        if (lastTimestamp != 0 && !paused)
         {
             float ms = (float)((now - lastTimestamp) * 1000.0 / Stopwatch.Frequency);
             frameMs[recorded % frameMs.Length] = ms;
             recorded++;
             if (lastTimestamp - firstTimestamp >= Stopwatch.Frequency) MaxMsAfterFirstSecond = Math.Max(MaxMsAfterFirstSecond, ms);
         }
-        else
+        else if (lastTimestamp == 0)
         {
             firstTimestamp = now;
         }

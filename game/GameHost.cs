@@ -93,7 +93,7 @@ public sealed class GameHost : IDisposable
         if (Stats.WindowStartFrame < 0 && InSecondHalf()) Stats.StartWindow();
         if (options.Start && startPress != StartPress.Done) PressStart();
         Scene.RunFrame();
-        Stats.FrameDone();
+        Stats.FrameDone(Scene.Clock.Paused);
         Motion.Sample(World.Ball, Scene.Clock.FrameDelta);
         if (Stats.Frames == 1) LogFirstFrame();
     }

@@ -17,6 +17,9 @@ public sealed record LaunchOptions
     public string? UiSheetPath { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
+
+    /// <summary>--window was given: its size wins over the one the last run left.</summary>
+    public bool WindowSizeGiven { get; init; }
     public bool Fullscreen { get; init; }
     public string? Language { get; init; }
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.Other;

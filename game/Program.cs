@@ -1,4 +1,5 @@
 using Rollway;
+using Rollway.Platform.App;
 using Rollway.Platform.Backends.Headless;
 using Rollway.Platform.Backends.Raylib;
 using Rollway.Platform.Core;
@@ -24,19 +25,15 @@ log.LineWritten += line => Console.WriteLine(line.Level switch
     _ => "[rollway] ",
 } + CommandLine.Printable(line.Text));
 var dataDir = options.DataDir ?? FileKeyValueStore.DefaultFolder();
+// The close button, SIGTERM and Ctrl+C all leave the way the game's own quit does.
+using var signals = QuitSignals.Listen();
 
 IPlatformBackend backend;
 try
 {
     backend = options.Headless
         ? new HeadlessBackend { Recorder = { KeepEvents = false } }
-        : RaylibBackend.Open(new WindowOptions
-        {
-            Width = options.WindowWidth,
-            Height = options.WindowHeight,
-            Fullscreen = options.Fullscreen,
-            ScreenshotFolder = dataDir,
-        }, log);
+        : RaylibBackend.Open(Window(WindowSettings.Read(dataDir, log)), log);
 }
 catch (DisplayUnavailableException e)
 {
@@ -50,13 +47,13 @@ if (options.UiSheetPath is { } sheet && backend is RaylibBackend sheetWindow)
 }
 
 using var host = GameHost.Start(options with { DataDir = dataDir }, backend, log);
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    host.Scene.App.MainThread.Post(host.Scene.App.Quit);
-};
+signals.Forward(host.Scene.App);
 host.RunToEnd();
-if (options.ScreenshotPath is { } shot && backend is RaylibBackend window) window.SaveScreenshot(host.Scene, shot);
+if (backend is RaylibBackend window)
+{
+    if (options.ScreenshotPath is { } shot) window.SaveScreenshot(host.Scene, shot);
+    WindowSettings.Save(host.Store, window.Settings, log);
+}
 if (options.ReportPath is { } report)
 {
     try
@@ -70,3 +67,13 @@ if (options.ReportPath is { } report)
     }
 }
 return 0;
+
+// The window of the last run, unless the command line says otherwise: --window is a window of that size.
+WindowOptions Window(WindowSettings? last) => new()
+{
+    Width = options.WindowSizeGiven || last is null ? options.WindowWidth : last.Width,
+    Height = options.WindowSizeGiven || last is null ? options.WindowHeight : last.Height,
+    Place = last is null ? null : (last.X, last.Y),
+    Fullscreen = options.Fullscreen || (last is { Fullscreen: true } && !options.WindowSizeGiven),
+    ScreenshotFolder = dataDir,
+};

@@ -102,6 +102,15 @@ public static class RunReport
             w.WriteNumber("gen0Collections", stats.WindowGen0Collections);
             w.WriteNumber("measuredFrames", stats.WindowFrames);
 
+            var window = host.Backend.Window;
+            w.WriteStartObject("window");
+            w.WriteNumber("width", window.Width);
+            w.WriteNumber("height", window.Height);
+            w.WriteBoolean("fullscreen", window.IsFullscreen);
+            w.WriteNumber("pauses", scene.Clock.Pauses);
+            w.WriteNumber("pausedSeconds", Math.Round(scene.Clock.PausedSeconds, 3));
+            w.WriteEndObject();
+
             w.WriteStartObject("audio");
             w.WriteBoolean("deviceOpened", host.Scene.Audio.IsOpen);
             w.WriteNumber("soundsStarted", host.Scene.Audio.SoundsStarted);

@@ -38,4 +38,10 @@ public interface IAudioDevice
 
     /// <summary>Once a frame: keeps streams fed.</summary>
     void Update();
+
+    /// <summary>
+    /// Held, every voice that is playing stands still where it is and goes on when let go; the game still
+    /// sees its voices as playing. The engine holds the sound while the player is away from the window.
+    /// </summary>
+    void Hold(bool held) { }
 }

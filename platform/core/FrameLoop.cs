@@ -17,17 +17,19 @@ internal sealed class FrameLoop
     private readonly ComponentList postFramers = new();
     private readonly List<Component> pendingStarts = new(64);
     private readonly List<SceneObject> pendingDestroy = new(16);
+    private bool audioHeld;
 
     public FrameLoop(Scene scene) => this.scene = scene;
 
     /// <summary>
     /// Input events (the interface takes the pointer first), posted main-thread work, fixed steps with physics
     /// and triggers, moving bodies placed between their last two steps, frame updates, due delayed calls,
-    /// tweens, post-updates, the interface's layout, audio, drawing, deferred destruction.
+    /// tweens, post-updates, the interface's layout, audio, drawing, deferred destruction. A frame spent
+    /// with the player away runs the same steps with no time passing.
     /// </summary>
-    public void Tick(float realDelta)
+    public void Tick(float realDelta, bool away)
     {
-        scene.Clock.BeginFrame(realDelta);
+        scene.Clock.BeginFrame(realDelta, away);
         DispatchInput();
         RunPostedWork();
         RunPendingStarts();
@@ -76,7 +78,8 @@ internal sealed class FrameLoop
     {
         try
         {
-            scene.Input.Dispatch(scene.Ui, scene);
+            // A click that brings the window back, or a key pressed as it went, is for the window, not the game.
+            scene.Input.Dispatch(scene.Ui, scene, devicePresses: !scene.Clock.Paused);
         }
         catch (Exception e)
         {
@@ -201,6 +204,11 @@ internal sealed class FrameLoop
     {
         try
         {
+            if (scene.Clock.Paused != audioHeld)
+            {
+                audioHeld = scene.Clock.Paused;
+                scene.Audio.Hold(audioHeld);
+            }
             scene.Audio.Update();
         }
         catch (Exception e)

@@ -8,4 +8,11 @@ public interface IWindowSurface
 
     /// <summary>Height in pixels.</summary>
     int Height { get; }
+
+    /// <summary>The window has the keyboard focus.</summary>
+    bool HasFocus => true;
+
+    bool IsMinimised => false;
+
+    bool IsFullscreen => false;
 }

@@ -330,14 +330,20 @@ public sealed class Scene : IDisposable
 
     // ---- The frame -----------------------------------------------------------------------------------
 
-    /// <summary>One frame with the backend's clock and input.</summary>
-    public void RunFrame() => Tick(Backend.BeginFrame(Input));
+    /// <summary>One frame with the backend's clock, input and window: time stands still while the player is away from it.</summary>
+    public void RunFrame()
+    {
+        float realDelta = Backend.BeginFrame(Input);
+        var window = Backend.Window;
+        current = this;
+        loop.Tick(realDelta, Clock.IsAway(window.HasFocus, window.IsMinimised));
+    }
 
     /// <summary>One frame with the given real seconds since the last; the order of its phases is kept in <see cref="FrameLoop"/>.</summary>
     public void Tick(float realDelta)
     {
         current = this;
-        loop.Tick(realDelta);
+        loop.Tick(realDelta, away: false);
     }
 
     /// <summary>Runs one step of one component; a fault is reported against the component and the step.</summary>

@@ -68,13 +68,18 @@ public sealed class InputState
         pending[pendingCount++] = e;
     }
 
-    /// <summary>Makes the queued events this frame's and hands them out in order; each under its own guard.</summary>
-    internal void Dispatch(IPointerRouter? router, Scene scene)
+    /// <summary>
+    /// Makes the queued events this frame's and hands them out in order; each under its own guard. Without
+    /// <paramref name="devicePresses"/> the player's pointer and key events are dropped; the built-in
+    /// player's touches, the game's own, still pass.
+    /// </summary>
+    internal void Dispatch(IPointerRouter? router, Scene scene, bool devicePresses = true)
     {
         (frame, pending) = (pending, frame);
         frameCount = pendingCount;
         pendingCount = 0;
         BackKeyDown = false;
+        if (!devicePresses) KeepOnlyTouches();
         for (int i = 0; i < frameCount; i++)
         {
             try
@@ -86,6 +91,16 @@ public sealed class InputState
                 scene.Report(e, "input");
             }
         }
+    }
+
+    private void KeepOnlyTouches()
+    {
+        int kept = 0;
+        for (int i = 0; i < frameCount; i++)
+        {
+            if (frame[i].Kind == InputEventKind.Touch) frame[kept++] = frame[i];
+        }
+        frameCount = kept;
     }
 
     private void Dispatch(in InputEvent e, IPointerRouter? router)

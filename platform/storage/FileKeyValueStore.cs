@@ -31,16 +31,18 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
         this.log = log;
         Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, FileName);
-        temporaryPath = FilePath + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-"
-            + Random.Shared.Next().ToString("x8", CultureInfo.InvariantCulture) + ".tmp";
+        temporaryPath = AtomicFile.TemporaryPath(FilePath);
         folderLock = TakeFolder();
         writing = folderLock is not null;
-        if (writing) ClearStaleTemporaries();
+        if (writing) AtomicFile.ClearStale(Folder, FileName);
         Load();
     }
 
     public string Folder { get; }
     public string FilePath { get; }
+
+    /// <summary>This game owns the folder and may write in it: it holds the lock and found nothing it must not write over.</summary>
+    public bool OwnsFolder => writing;
 
     /// <summary>$XDG_DATA_HOME/rollway, else ~/.local/share/rollway; "" when neither is an absolute, usable path.</summary>
     public static string DefaultFolder()
@@ -100,19 +102,6 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
         return null;
     }
 
-    /// <summary>Temporary files left by a crash of an earlier run; only the folder's owner may remove them.</summary>
-    private void ClearStaleTemporaries()
-    {
-        try
-        {
-            foreach (var stale in Directory.EnumerateFiles(Folder, FileName + ".*.tmp")) TryDelete(stale);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // An unlistable folder shows itself on the first write.
-        }
-    }
-
     private void Load()
     {
         var problem = PosixFile.TryRead(FilePath, MaxFileBytes, out var content);
@@ -130,25 +119,8 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
         KeepAside(problem);
     }
 
-    /// <summary>Keys are percent-encoded, so that any key fits on its line; the keys of older files are their own encoding.</summary>
-    internal static bool TryParse(string text, IDictionary<string, int> into)
-    {
-        var lines = text.Split('\n');
-        if (lines[0].TrimEnd('\r') != Header) return false;
-        for (int i = 1; i < lines.Length; i++)
-        {
-            var line = lines[i].TrimEnd('\r');
-            if (line.Length == 0) continue;
-            int eq = line.IndexOf('=', StringComparison.Ordinal);
-            if (eq < 0) return false;
-            var key = Uri.UnescapeDataString(line[..eq]);
-            // Only the encoding that Save writes: anything else is not our file.
-            if (Uri.EscapeDataString(key) != line[..eq]) return false;
-            if (!int.TryParse(line.AsSpan(eq + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)) return false;
-            into[key] = value;
-        }
-        return true;
-    }
+    /// <summary>The keys of older files, written before keys were encoded, are their own encoding.</summary>
+    internal static bool TryParse(string text, IDictionary<string, int> into) => KeyValueText.TryParse(text, Header, into);
 
     private void KeepAside(string problem)
     {
@@ -170,55 +142,29 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
 
     private void Save()
     {
-        string step = "create " + Folder;
-        bool created = false;
-        try
+        var failure = AtomicFile.Replace(FilePath, temporaryPath, KeyValueText.Serialize(Header, values));
+        if (failure is not null)
         {
-            Directory.CreateDirectory(Folder);
-            step = "create " + temporaryPath;
-            // CreateNew never follows a link planted under our name, nor opens a file already there.
-            using (var stream = new FileStream(temporaryPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                created = true;
-                step = "write " + temporaryPath;
-                stream.Write(Serialize());
-                stream.Flush(flushToDisk: true);
-            }
-            step = "rename " + temporaryPath + " to " + FilePath;
-            File.Move(temporaryPath, FilePath, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (created) TryDelete(temporaryPath);
-            if (!failing) log.Warning("Progress not saved: " + step + " failed (" + e.Message + "); it stays in memory until a save succeeds");
+            if (!failing) log.Warning("Progress not saved: " + failure + "; it stays in memory until a save succeeds");
             failing = true;
             return;
         }
-        PosixFile.SyncFolder(Folder);
         if (!failing) return;
         failing = false;
         log.Info("Progress is saved again in " + FilePath);
     }
 
-    private byte[] Serialize()
+    /// <summary>
+    /// Writes a small file of the game's own beside the progress, replaced at once as the progress is; only
+    /// while this game owns the folder (see <see cref="OwnsFolder"/>). Null when it was written, else why not.
+    /// </summary>
+    public string? WriteBeside(string fileName, ReadOnlySpan<byte> content)
     {
-        var text = new StringBuilder(256).Append(Header).Append('\n');
-        foreach (var (key, value) in values)
-        {
-            text.Append(Uri.EscapeDataString(key)).Append('=').Append(value.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        }
-        return Encoding.UTF8.GetBytes(text.ToString());
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Left for the next start to clear.
-        }
+        if (fileName.Length == 0 || Path.GetFileName(fileName) != fileName || fileName == FileName || fileName == LockName)
+            throw new ArgumentException("Not a name for a file beside the progress: " + fileName, nameof(fileName));
+        if (!writing) return "the folder " + Folder + " is not this game's to write";
+        AtomicFile.ClearStale(Folder, fileName);
+        var path = Path.Combine(Folder, fileName);
+        return AtomicFile.Replace(path, AtomicFile.TemporaryPath(path), content);
     }
 }

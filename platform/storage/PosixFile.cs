@@ -34,7 +34,7 @@ internal static partial class PosixFile
         using var handle = new SafeFileHandle(fd, ownsHandle: true);
         if (NativeStatx(fd, "", EmptyPath, TypeAndSize, out var status) != 0) return Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());
         if ((status.Mode & TypeMask) != RegularFile) return "not a regular file";
-        if (status.Size > (ulong)maxBytes) return "larger than " + (maxBytes >> 20) + " MB";
+        if (status.Size > (ulong)maxBytes) return "larger than " + SizeText(maxBytes);
         var buffer = new byte[(int)status.Size];
         int total = 0;
         try
@@ -48,6 +48,11 @@ internal static partial class PosixFile
         content = total == buffer.Length ? buffer : buffer[..total];
         return null;
     }
+
+    private static string SizeText(int bytes)
+        => bytes >= 1 << 20 && bytes % (1 << 20) == 0 ? (bytes >> 20) + " MB"
+            : bytes >= 1 << 10 && bytes % (1 << 10) == 0 ? (bytes >> 10) + " KB"
+            : bytes + " bytes";
 
     /// <summary>Makes a rename in <paramref name="folder"/> itself durable.</summary>
     public static void SyncFolder(string folder)

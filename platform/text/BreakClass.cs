@@ -23,4 +23,6 @@ internal enum BreakClass : byte
     ThaiLeading,
     /// <summary>A Thai vowel or sign that follows its syllable: never starts a line.</summary>
     ThaiFollowing,
+    /// <summary>A no-break space or a word joiner: holds its neighbours together (a number and its unit).</summary>
+    Glue,
 }

@@ -13,6 +13,8 @@ internal static class BreakRules
         {
             case '\n' or '\r' or '\v' or '\f' or 0x85 or 0x2028 or 0x2029:
                 return BreakClass.Newline;
+            case 0xA0 or 0x202F or 0x2060 or 0xFEFF:
+                return BreakClass.Glue;
             case ' ' or 0x1680 or 0x205F or 0x3000 or 0x200B:
                 return BreakClass.Space;
             case >= 0x2000 and <= 0x200A and not 0x2007:
@@ -40,6 +42,7 @@ internal static class BreakRules
     /// <summary>A line may end between these two clusters.</summary>
     public static bool AllowsBreak(BreakClass before, BreakClass after)
     {
+        if (before == BreakClass.Glue || after == BreakClass.Glue) return false;
         if (after is BreakClass.Space or BreakClass.Newline or BreakClass.Control) return false;
         if (before == BreakClass.Space) return after != BreakClass.NoStart;
         if (before == BreakClass.Open || after == BreakClass.NoStart) return false;
@@ -50,8 +53,8 @@ internal static class BreakRules
 
     /// <summary>Where a line with no break opportunity may still be cut, keeping Thai vowels with their syllable.</summary>
     public static bool AllowsForcedBreak(BreakClass before, BreakClass after) =>
-        before is not (BreakClass.ThaiLeading or BreakClass.Open)
-        && after is not (BreakClass.ThaiFollowing or BreakClass.NoStart or BreakClass.Space);
+        before is not (BreakClass.ThaiLeading or BreakClass.Open or BreakClass.Glue)
+        && after is not (BreakClass.ThaiFollowing or BreakClass.NoStart or BreakClass.Space or BreakClass.Glue);
 
     private static bool IsIdeographic(int c) =>
         c is (>= 0x2E80 and <= 0x2FDF) or (>= 0x3003 and <= 0x3007) or (>= 0x3012 and <= 0x3013)

@@ -4,7 +4,8 @@ namespace Rollway.Platform.Time;
 
 /// <summary>
 /// Game time: the real frame time, clamped to a third of a second, times the time scale. Fixed steps of
-/// 0.02 s are taken from an accumulator of that scaled time, at most a few per frame.
+/// 0.02 s are taken from an accumulator of that scaled time, at most a few per frame. While the player is
+/// away from the window (it is minimised, or lost the focus it had) frames go on but no game time passes.
 /// </summary>
 public sealed class Clock
 {
@@ -15,6 +16,8 @@ public sealed class Clock
     private float timeScale = 1;
     private float frameDelta;
     private double accumulator;
+    private bool hadFocus;
+    private bool wasAway;
 
     /// <summary>The global factor by which game time advances: 1 normal, 0 frozen.</summary>
     public float TimeScale
@@ -47,6 +50,18 @@ public sealed class Clock
     /// </summary>
     public float StepFraction => (float)Math.Clamp(accumulator / FixedStep, 0, 1);
 
+    /// <summary>
+    /// This frame was spent with the player away from the window, or is the one in which they came back: it
+    /// advances no time at all, scaled or unscaled, and takes no fixed steps.
+    /// </summary>
+    public bool Paused { get; private set; }
+
+    /// <summary>Real seconds of the frames spent paused.</summary>
+    public double PausedSeconds { get; private set; }
+
+    /// <summary>Times the player went away from the window.</summary>
+    public int Pauses { get; private set; }
+
     /// <summary>Fixed steps dropped because a frame needed more than the cap.</summary>
     public long DroppedFixedSteps { get; private set; }
 
@@ -64,9 +79,30 @@ public sealed class Clock
         }
     }
 
-    internal void BeginFrame(float realDelta)
+    internal void BeginFrame(float realDelta) => BeginFrame(realDelta, away: false);
+
+    /// <summary>
+    /// Whether the player is away from a window that is as given now. A window that never had the focus (a
+    /// virtual screen without a window manager gives none) is not away for want of it; a minimised one is.
+    /// </summary>
+    internal bool IsAway(bool focused, bool minimised)
+    {
+        hadFocus |= focused;
+        return minimised || (hadFocus && !focused);
+    }
+
+    internal void BeginFrame(float realDelta, bool away)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
+        if (away && !wasAway) Pauses++;
+        // The frame that brings the window back measured time spent away.
+        Paused = away || wasAway;
+        wasAway = away;
+        if (Paused)
+        {
+            PausedSeconds += realDelta;
+            realDelta = 0;
+        }
         UnscaledDeltaTime = MathF.Min(realDelta, MaxFrameStep);
         frameDelta = UnscaledDeltaTime * timeScale;
         Time += frameDelta;

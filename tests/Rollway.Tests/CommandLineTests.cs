@@ -48,7 +48,7 @@ public sealed class CommandLineTests
         Assert.True(CommandLine.TryParse(["--headless", "--frames", "600", "--seconds", "2.5", "--seed", "42", "--data-dir", "d", "--report", "r.json"], out var o, out _));
         Assert.Equal(new LaunchOptions { Headless = true, Frames = 600, Seconds = 2.5, Seed = 42, DataDir = "d", ReportPath = "r.json" }, o);
         Assert.True(CommandLine.TryParse(["--ui-sheet", "out/ui.png", "--window", "1080x1920"], out o, out _));
-        Assert.Equal(new LaunchOptions { UiSheetPath = "out/ui.png", WindowWidth = 1080, WindowHeight = 1920 }, o);
+        Assert.Equal(new LaunchOptions { UiSheetPath = "out/ui.png", WindowWidth = 1080, WindowHeight = 1920, WindowSizeGiven = true }, o);
     }
 
     [Theory]

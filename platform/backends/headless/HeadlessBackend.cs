@@ -37,6 +37,11 @@ public sealed class HeadlessBackend : IPlatformBackend, IWindowSurface, IClipboa
 
     public int Height { get; set; } = 960;
 
+    /// <summary>The pretended window has the focus; a test takes it away to play a player who went elsewhere.</summary>
+    public bool HasFocus { get; set; } = true;
+
+    public bool IsMinimised { get; set; }
+
     public double VirtualTime => virtualTime;
     public RecordingAudioDevice Recorder { get; }
     public IAudioDevice Audio => Recorder;

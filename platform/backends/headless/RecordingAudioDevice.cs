@@ -9,6 +9,12 @@ public enum SoundEventKind
     Resume,
     Pause,
     Stop,
+
+    /// <summary>The engine held every sound while the player was away (voice -1).</summary>
+    Hold,
+
+    /// <summary>The engine let the held sounds go on.</summary>
+    Release,
 }
 
 /// <summary>One thing the game asked of the speaker.</summary>
@@ -16,13 +22,15 @@ public readonly record struct SoundEvent(double Time, SoundEventKind Kind, strin
 
 /// <summary>
 /// An audio device that plays nothing and records everything. Voices run on the backend's virtual clock,
-/// so a clip that is not looped stops sounding once its length has passed.
+/// so a clip that is not looped stops sounding once its length has passed; a hold stops that clock for them.
 /// </summary>
 public sealed class RecordingAudioDevice : IAudioDevice
 {
     private readonly List<SoundEvent> events = [];
     private readonly VoiceTable<Voice> voices = new();
     private readonly Func<double> now;
+    private double heldAt;
+    private double heldSeconds;
 
     public RecordingAudioDevice(Func<double> now) => this.now = now;
 
@@ -33,6 +41,9 @@ public sealed class RecordingAudioDevice : IAudioDevice
     public bool KeepEvents { get; set; } = true;
     public long SoundsStarted { get; private set; }
     public IReadOnlyList<SoundEvent> Events => events;
+
+    /// <summary>The engine holds every sound now.</summary>
+    public bool Held { get; private set; }
 
     public void Clear() => events.Clear();
 
@@ -71,14 +82,14 @@ public sealed class RecordingAudioDevice : IAudioDevice
     public void Play(int voice, AudioClip clip, bool loop, float volume)
     {
         var v = voices[voice];
-        double t = now();
+        double t = Playhead();
         if (v.Paused && ReferenceEquals(v.Clip, clip))
         {
             v.Paused = false;
             v.Playing = true;
             v.StartedAt = t - v.PausedAt;
             v.Loop = loop;
-            Record(new SoundEvent(t, SoundEventKind.Resume, clip.Name, voice));
+            Record(new SoundEvent(now(), SoundEventKind.Resume, clip.Name, voice));
             return;
         }
         v.Clip = clip;
@@ -87,7 +98,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
         v.Paused = false;
         v.StartedAt = t;
         SoundsStarted++;
-        Record(new SoundEvent(t, SoundEventKind.Play, clip.Name, voice));
+        Record(new SoundEvent(now(), SoundEventKind.Play, clip.Name, voice));
     }
 
     public void Pause(int voice)
@@ -96,7 +107,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
         if (!IsPlaying(voice)) return;
         v.Playing = false;
         v.Paused = true;
-        v.PausedAt = now() - v.StartedAt;
+        v.PausedAt = Playhead() - v.StartedAt;
         Record(new SoundEvent(now(), SoundEventKind.Pause, v.Clip!.Name, voice));
     }
 
@@ -114,7 +125,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
     {
         var v = voices[voice];
         if (!v.Playing || v.Clip is null) return false;
-        return v.Loop || now() - v.StartedAt < v.Clip.Length;
+        return v.Loop || Playhead() - v.StartedAt < v.Clip.Length;
     }
 
     /// <summary>Seconds into its clip where the voice plays now.</summary>
@@ -122,13 +133,25 @@ public sealed class RecordingAudioDevice : IAudioDevice
     {
         var v = voices[voice];
         if (v.Clip is null) return 0;
-        double at = v.Paused ? v.PausedAt : now() - v.StartedAt;
+        double at = v.Paused ? v.PausedAt : Playhead() - v.StartedAt;
         return v.Loop ? at % v.Clip.Length : Math.Min(at, v.Clip.Length);
     }
 
     public void SetVolume(int voice, float volume) { }
 
     public void Update() { }
+
+    public void Hold(bool held)
+    {
+        if (held == Held) return;
+        Held = held;
+        if (held) heldAt = now();
+        else heldSeconds += now() - heldAt;
+        Record(new SoundEvent(now(), held ? SoundEventKind.Hold : SoundEventKind.Release, "", -1));
+    }
+
+    /// <summary>The voices' own clock: the virtual one, less the time sounds were held.</summary>
+    private double Playhead() => (Held ? heldAt : now()) - heldSeconds;
 
     private sealed class Voice
     {

@@ -9,7 +9,8 @@ namespace Rollway.Platform.Backends.Raylib;
 /// <summary>
 /// Sound through raylib. Each clip is uploaded once, on its first play. One-shots rotate over a few aliases
 /// of the clip, so the same sound can overlap itself; long clips on a voice are streamed, short ones play
-/// from memory and are started again when they loop.
+/// from memory and are started again when they loop. A hold pauses everything that sounds and resumes it
+/// when let go.
 /// </summary>
 internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
@@ -19,7 +20,9 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private readonly VoiceTable<Voice> voices = new();
     private readonly List<Uploaded> uploads = [];
+    private readonly List<Sound> heldSounds = new(16);
     private readonly EngineLog log;
+    private bool held;
 
     private RaylibAudioDevice(EngineLog log) => this.log = log;
 
@@ -36,6 +39,8 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void PlayOneShot(AudioClip clip, float volume)
     {
+        // Nothing new starts while the player is away; a one-shot would be over before they are back.
+        if (held) return;
         var u = Upload(clip);
         // A streamed clip has no sounds in memory until it is played as a one-shot.
         if (u.Aliases.Length == 0) LoadAliases(u, clip);
@@ -67,7 +72,8 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         {
             v.Paused = false;
             v.Playing = true;
-            if (u.IsStream) RL.ResumeMusicStream(u.Music);
+            if (held) HoldVoiceSound(v);
+            else if (u.IsStream) RL.ResumeMusicStream(u.Music);
             else RL.ResumeSound(u.Aliases[0]);
             return;
         }
@@ -88,7 +94,19 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             RL.SetSoundVolume(u.Aliases[0], v.Volume);
             RL.PlaySound(u.Aliases[0]);
         }
+        if (held)
+        {
+            if (u.IsStream) RL.PauseMusicStream(u.Music);
+            else RL.PauseSound(u.Aliases[0]);
+            HoldVoiceSound(v);
+        }
         SoundsStarted++;
+    }
+
+    /// <summary>A voice's sound from memory, paused under the hold, comes back with the others.</summary>
+    private void HoldVoiceSound(Voice v)
+    {
+        if (!v.Clip!.IsStream) heldSounds.Add(v.Clip.Aliases[0]);
     }
 
     public void Pause(int voice)
@@ -120,6 +138,8 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         var v = voices[voice];
         if (!v.Playing || v.Clip is null) return false;
+        // Held, raylib calls everything paused; the voices that ended before the hold are marked so.
+        if (held) return true;
         return v.Loop || (v.Clip.IsStream ? RL.IsMusicStreamPlaying(v.Clip.Music) : RL.IsSoundPlaying(v.Clip.Aliases[0]));
     }
 
@@ -132,8 +152,44 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         else RL.SetSoundVolume(v.Clip.Aliases[0], v.Volume);
     }
 
+    public void Hold(bool value)
+    {
+        if (value == held) return;
+        if (value)
+        {
+            for (int i = 0; i < voices.Count; i++)
+            {
+                var v = voices[i];
+                if (v.Playing && v.Clip is not null && !IsPlaying(i)) v.Playing = false;
+            }
+            // Every sound from memory that plays: the voices' own and the one-shots.
+            foreach (var u in uploads)
+            {
+                foreach (var sound in u.Aliases)
+                {
+                    if (!RL.IsSoundPlaying(sound)) continue;
+                    RL.PauseSound(sound);
+                    heldSounds.Add(sound);
+                }
+            }
+        }
+        for (int i = 0; i < voices.Count; i++)
+        {
+            var v = voices[i];
+            if (!v.Playing || v.Clip is not { IsStream: true } clip) continue;
+            if (value) RL.PauseMusicStream(clip.Music);
+            else RL.ResumeMusicStream(clip.Music);
+        }
+        held = value;
+        if (value) return;
+        foreach (var sound in heldSounds) RL.ResumeSound(sound);
+        heldSounds.Clear();
+    }
+
     public void Update()
     {
+        // Held streams need no feeding, and a held loop must not start over.
+        if (held) return;
         // By index: a foreach over the list's interface would allocate every frame.
         for (int i = 0; i < voices.Count; i++)
         {

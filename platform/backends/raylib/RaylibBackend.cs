@@ -5,6 +5,7 @@ using Raylib_cs;
 using Rollway.Platform.Audio;
 using Rollway.Platform.Core;
 using Rollway.Platform.Input;
+using Rollway.Platform.Storage;
 using Rollway.Platform.Text;
 using RL = Raylib_cs.Raylib;
 
@@ -17,6 +18,10 @@ public sealed record WindowOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public bool Fullscreen { get; init; }
+
+    /// <summary>Where the window's drawing area goes on the desktop; used only when the window can be seen there, else it is centred.</summary>
+    public (int X, int Y)? Place { get; init; }
+
     public bool Antialiasing { get; init; } = true;
 
     /// <summary>Ignore the game's frame rate cap (for measuring the cost of a frame).</summary>
@@ -34,11 +39,16 @@ public sealed record WindowOptions
 
 /// <summary>
 /// The real window: a resizable portrait window with anti-aliasing, drawn through raylib, with the
-/// mouse, touch and keyboard as input and raylib's audio device for sound.
+/// mouse, touch, keyboard and gamepads as input and raylib's audio device for sound. F11 and Alt+Enter
+/// switch between the window and the full screen.
 /// </summary>
 public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard, ILinkOpener
 {
     private const int MaxTouches = 10;
+    private const int MaxGamepads = 4;
+
+    /// <summary>Frames per second while the player is away: enough to notice their return, cheap otherwise.</summary>
+    private const int AwayFrameRate = 10;
 
     private readonly WindowOptions options;
     private readonly EngineLog log;
@@ -52,6 +62,12 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     private string? screenshotPath;
     private bool lastCaptureSaved;
     private RenderTexture2D? offscreen;
+    private int frameRateCap;
+    private int appliedFrameRate = -1;
+    private bool fullscreen;
+
+    /// <summary>The window's size and place on the desktop before it went full screen, to go back to.</summary>
+    private (int X, int Y, int Width, int Height) windowed;
 
     private RaylibBackend(WindowOptions options, EngineLog log)
     {
@@ -64,12 +80,22 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady()) throw new DisplayUnavailableException("the window could not be opened");
         RL.SetWindowMinSize(180, 320);
-        if (options.Fullscreen)
+        windowed = WindowedNow();
+        if (options.Place is { } place)
         {
-            int monitor = RL.GetCurrentMonitor();
-            RL.SetWindowSize(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
-            RL.ToggleFullscreen();
+            var at = new WindowSettings(options.Width, options.Height, place.X, place.Y, options.Fullscreen);
+            if (at.IsOnScreen(Monitors()))
+            {
+                RL.SetWindowPosition(place.X, place.Y);
+                // A window manager may take its time to move it; this is where it goes.
+                windowed = (place.X, place.Y, options.Width, options.Height);
+            }
+            else
+            {
+                log.Info("The window's last place is on no screen now; it opens in the middle");
+            }
         }
+        if (options.Fullscreen) EnterFullscreen();
         // Escape is the game's back key, never a way out; the close button is.
         RL.SetExitKey(KeyboardKey.Null);
         renderer = new SceneRenderer();
@@ -98,6 +124,19 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     public bool CloseRequested { get; private set; }
     public int Width => offscreen?.Texture.Width ?? RL.GetScreenWidth();
     public int Height => offscreen?.Texture.Height ?? RL.GetScreenHeight();
+    public bool HasFocus => RL.IsWindowFocused();
+    public bool IsMinimised => RL.IsWindowMinimized();
+    public bool IsFullscreen => fullscreen;
+
+    /// <summary>What the next run opens with: the window's size and place (as it was before it went full screen), and whether it fills the screen.</summary>
+    public WindowSettings Settings
+    {
+        get
+        {
+            var w = fullscreen ? windowed : WindowedNow();
+            return new WindowSettings(w.Width, w.Height, w.X, w.Y, fullscreen);
+        }
+    }
     public IWindowSurface Window => this;
     public IClipboard Clipboard => this;
     public ILinkOpener Links => this;
@@ -144,6 +183,7 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
         touchesHeld = touches;
 
         // The key queue holds every press since the last frame, even one too short for IsKeyPressed.
+        bool toggle = false;
         for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
         {
             switch ((KeyboardKey)key)
@@ -158,13 +198,88 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
                     screenshotPath ??= Path.Combine(options.ScreenshotFolder,
                         "rollway-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
                     break;
+                case KeyboardKey.F11:
+                    toggle = !toggle;
+                    break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter when RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt):
+                    toggle = !toggle;
+                    break;
             }
         }
+        PollGamepads(input, time);
+        if (toggle) ToggleFullscreen();
+    }
+
+    /// <summary>
+    /// A on any gamepad taps, as Space does, and B is the back key. Pads are read as they stand each frame, so
+    /// every pad and both buttons are asked each time: raylib keeps only the last button pressed of all.
+    /// </summary>
+    private static void PollGamepads(InputState input, double time)
+    {
+        for (int pad = 0; pad < MaxGamepads; pad++)
+        {
+            if (!RL.IsGamepadAvailable(pad)) continue;
+            if (RL.IsGamepadButtonPressed(pad, GamepadButton.RightFaceDown)) input.QueueKeyDown(InputKey.Tap, time);
+            if (RL.IsGamepadButtonPressed(pad, GamepadButton.RightFaceRight)) input.QueueKeyDown(InputKey.Back, time);
+        }
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (fullscreen) LeaveFullscreen();
+        else
+        {
+            windowed = WindowedNow();
+            EnterFullscreen();
+        }
+    }
+
+    /// <summary>The whole of the monitor the window is on, at the monitor's own resolution.</summary>
+    private void EnterFullscreen()
+    {
+        int monitor = RL.GetCurrentMonitor();
+        RL.SetWindowSize(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        RL.ToggleFullscreen();
+        fullscreen = true;
+    }
+
+    /// <summary>Back to the window's size and place from before.</summary>
+    private void LeaveFullscreen()
+    {
+        RL.ToggleFullscreen();
+        RL.SetWindowSize(windowed.Width, windowed.Height);
+        RL.SetWindowPosition(windowed.X, windowed.Y);
+        fullscreen = false;
+    }
+
+    private static (int X, int Y, int Width, int Height) WindowedNow()
+    {
+        var at = RL.GetWindowPosition();
+        return ((int)at.X, (int)at.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    private static List<Rect2D> Monitors()
+    {
+        int count = RL.GetMonitorCount();
+        var monitors = new List<Rect2D>(count);
+        for (int m = 0; m < count; m++)
+        {
+            var at = RL.GetMonitorPosition(m);
+            monitors.Add(new Rect2D(at.X, at.Y, RL.GetMonitorWidth(m), RL.GetMonitorHeight(m)));
+        }
+        return monitors;
     }
 
     public void Render(Scene scene)
     {
         if (!Drawing) return;
+        // While the player is away the window still draws and reads its input, a few times a second.
+        int rate = scene.Clock.Paused ? AwayFrameRate : frameRateCap;
+        if (rate != appliedFrameRate)
+        {
+            appliedFrameRate = rate;
+            RL.SetTargetFPS(rate);
+        }
         RL.BeginDrawing();
         if (offscreen is { } target)
         {
@@ -253,8 +368,11 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
 
     public void ApplyFrameSettings(int targetFrameRate, int vSyncCount)
     {
-        RL.SetTargetFPS(options.Uncapped || targetFrameRate <= 0 ? 0 : targetFrameRate);
-        if (vSyncCount > 0 && !options.Uncapped) RL.SetWindowState(ConfigFlags.VSyncHint);
+        frameRateCap = options.Uncapped || targetFrameRate <= 0 ? 0 : targetFrameRate;
+        appliedFrameRate = frameRateCap;
+        RL.SetTargetFPS(frameRateCap);
+        // raylib's SetWindowState leaves the full screen unless it is asked for again in the same call.
+        if (vSyncCount > 0 && !options.Uncapped) RL.SetWindowState(ConfigFlags.VSyncHint | (fullscreen ? ConfigFlags.FullscreenMode : 0));
         else RL.ClearWindowState(ConfigFlags.VSyncHint);
     }
 

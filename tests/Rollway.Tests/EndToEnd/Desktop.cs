@@ -38,6 +38,40 @@ internal static class Desktop
         Run("xdotool", "keyup", key);
     }
 
+    /// <summary>The keyboard focus goes to the window, as when the player clicks it or switches to it.</summary>
+    public static void Focus(string window) => Run("xdotool", "windowfocus", "--sync", window);
+
+    /// <summary>Where the window's drawing area is on the screen and how big it is, in pixels.</summary>
+    public static (int X, int Y, int Width, int Height) Geometry(string window)
+    {
+        var (code, output) = Tool("xdotool", "getwindowgeometry", "--shell", window);
+        Assert.True(code == 0, "xdotool getwindowgeometry failed: " + output);
+        var values = output.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(line => line.Split('='))
+            .ToDictionary(kv => kv[0], kv => int.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture), StringComparer.Ordinal);
+        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+    }
+
+    /// <summary>Waits until the window stands as <paramref name="want"/> (the display carries out a change in its own time); returns where it stands.</summary>
+    public static (int X, int Y, int Width, int Height) WaitForGeometry(string window, (int X, int Y, int Width, int Height) want, int seconds = 10)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        var now = Geometry(window);
+        while (now != want && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(50);
+            now = Geometry(window);
+        }
+        return now;
+    }
+
+    /// <summary>Sizes and places the window from outside, as a player dragging its edge and its title bar would.</summary>
+    public static void Place(string window, int x, int y, int width, int height)
+    {
+        Run("xdotool", "windowsize", window, width.ToString(System.Globalization.CultureInfo.InvariantCulture), height.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Run("xdotool", "windowmove", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     /// <summary>The name of the null sink ./test records from, or null when there is none.</summary>
     public static string? Sink => Environment.GetEnvironmentVariable("ROLLWAY_TEST_SINK");
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 
@@ -8,7 +9,7 @@ namespace Rollway.Tests.EndToEnd;
 /// The built game, started as a real process (never built again here), with its output collected. Window
 /// tests need the display and sound server that ./test provides.
 /// </summary>
-internal sealed class GameProcess : IDisposable
+internal sealed partial class GameProcess : IDisposable
 {
     private readonly Process process;
     private readonly StringBuilder stdout = new();
@@ -49,6 +50,12 @@ internal sealed class GameProcess : IDisposable
     }
 
     public int Id => process.Id;
+
+    /// <summary>Sends the game a signal, as the system or a terminal would (15 SIGTERM, 2 SIGINT).</summary>
+    public void Signal(int signal) => Assert.Equal(0, Kill(process.Id, signal));
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Kill(int pid, int signal);
 
     /// <summary>Waits until the game has drawn its first frame: from then on it reads input every frame.</summary>
     public void WaitUntilRunning(int seconds = 30)

@@ -1,0 +1,156 @@
+namespace Rollway.Tests.EndToEnd;
+
+/// <summary>
+/// The desktop's ways, in the real window under Xvfb (1280 x 1024, no window manager): the full screen,
+/// the window's size and place between runs, the focus, and every way of closing it.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class DesktopConventionTests : IDisposable
+{
+    private static readonly (int, int, int, int) Screen = (0, 0, 1280, 1024);
+
+    /// <summary>A 540 x 960 window in the middle of the screen, where the game opens the first time.</summary>
+    private static readonly (int, int, int, int) FirstWindow = (370, 32, 540, 960);
+
+    private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("rollway-desktop-");
+
+    public DesktopConventionTests() => GameProcess.RequireDisplay();
+
+    public void Dispose() => dir.Delete(recursive: true);
+
+    private string In(string name) => Path.Combine(dir.FullName, name);
+
+    private string[] Args(params string[] more) => ["--data-dir", dir.FullName, "--report", In("r.json"), .. more];
+
+    [Fact]
+    public void F11_and_Alt_Enter_switch_to_the_full_screen_and_back_to_the_windows_size_and_place_and_the_next_run_opens_as_this_one_ended()
+    {
+        using (var game = GameProcess.Start(Args("--seconds", "4")))
+        {
+            var window = Desktop.FindWindow(game.Id);
+            game.WaitUntilRunning();
+            Assert.Equal(FirstWindow, Desktop.Geometry(window));
+
+            Desktop.PressKey(window, "F11");
+            Assert.Equal(Screen, Desktop.WaitForGeometry(window, Screen));
+            Desktop.PressKey(window, "alt+Return");
+            Assert.Equal(FirstWindow, Desktop.WaitForGeometry(window, FirstWindow));
+            Desktop.PressKey(window, "F11");
+            Assert.Equal(Screen, Desktop.WaitForGeometry(window, Screen));
+            Assert.Equal(0, game.WaitForExit());
+        }
+        var report = GameProcess.ReadReport(In("r.json")).GetProperty("window");
+        Assert.True(report.GetProperty("fullscreen").GetBoolean());
+        Assert.Equal(1280, report.GetProperty("width").GetInt32());
+        Assert.Equal("rollway-window 1\nwidth=540\nheight=960\nx=370\ny=32\nfullscreen=1\n", File.ReadAllText(In("window.txt")));
+
+        // It ended on the full screen: the next run opens there, and F11 gives back the window it had.
+        using (var game = GameProcess.Start(Args("--seconds", "3")))
+        {
+            var window = Desktop.FindWindow(game.Id);
+            game.WaitUntilRunning();
+            Assert.Equal(Screen, Desktop.WaitForGeometry(window, Screen));
+            Desktop.PressKey(window, "F11");
+            Assert.Equal(FirstWindow, Desktop.WaitForGeometry(window, FirstWindow));
+            Assert.Equal(0, game.WaitForExit());
+        }
+        Assert.False(GameProcess.ReadReport(In("r.json")).GetProperty("window").GetProperty("fullscreen").GetBoolean());
+    }
+
+    [Fact]
+    public void The_window_opens_at_the_size_and_place_it_had_when_the_last_run_ended_unless_told_otherwise()
+    {
+        var moved = (100, 50, 600, 800);
+        using (var game = GameProcess.Start(Args("--seconds", "3")))
+        {
+            var window = Desktop.FindWindow(game.Id);
+            game.WaitUntilRunning();
+            Desktop.Place(window, 100, 50, 600, 800);
+            Assert.Equal(moved, Desktop.WaitForGeometry(window, moved));
+            Assert.Equal(0, game.WaitForExit());
+        }
+        Assert.Equal(600, GameProcess.ReadReport(In("r.json")).GetProperty("window").GetProperty("width").GetInt32());
+
+        Assert.Equal(moved, OpenedAt());
+        // --window sets the size; the place stays the player's.
+        Assert.Equal((100, 50, 500, 700), OpenedAt("--window", "500x700"));
+        // A place on no screen any more (a monitor that was unplugged): the middle of the screen.
+        File.WriteAllText(In("window.txt"), "rollway-window 1\nwidth=600\nheight=800\nx=5000\ny=50\nfullscreen=0\n");
+        Assert.Equal((340, 112, 600, 800), OpenedAt());
+    }
+
+    /// <summary>Where a run opens its window (once the window has settled), at the end of which it is closed.</summary>
+    private (int, int, int, int) OpenedAt(params string[] args)
+    {
+        using var game = GameProcess.Start(Args(["--seconds", "1", .. args]));
+        var window = Desktop.FindWindow(game.Id);
+        game.WaitUntilRunning();
+        var at = Desktop.Geometry(window);
+        Assert.Equal(0, game.WaitForExit());
+        return at;
+    }
+
+    [Theory]
+    [InlineData("SIGTERM")]
+    [InlineData("SIGINT")]
+    [InlineData("the close button")]
+    public void The_close_button_and_the_quit_signals_end_a_run_with_code_zero_its_progress_report_and_screenshot_written(string how)
+    {
+        using var game = GameProcess.Start(Args("--start", "--autoplay", "--seed", "2", "--screenshot", In("last.png")));
+        var window = Desktop.FindWindow(game.Id);
+        game.WaitUntilRunning();
+        Thread.Sleep(1000);
+
+        switch (how)
+        {
+            case "SIGTERM":
+                game.Signal(15);
+                break;
+            case "SIGINT":
+                game.Signal(2);
+                break;
+            default:
+                XClient.RequestClose(window);
+                break;
+        }
+
+        Assert.Equal(0, game.WaitForExit(30));
+        var report = GameProcess.ReadReport(In("r.json"));
+        Assert.Equal(1, report.GetProperty("runs").GetProperty("started").GetInt32());
+        Assert.True(report.GetProperty("gameTime").GetDouble() >= 1, "the run went on until it was ended");
+        Assert.Equal(0, report.GetProperty("exceptions").GetArrayLength());
+        Assert.True(PngImage.Load(In("last.png")).Width == 540, "the last frame was saved");
+        Assert.StartsWith("rollway-progress 1\n", File.ReadAllText(In("progress.txt")), StringComparison.Ordinal);
+        Assert.True(File.Exists(In("window.txt")), "the window's place was saved");
+    }
+
+    /// <summary>A data folder whose progress has the sound effects off, so that only the music can be heard.</summary>
+    private void EffectsOff() => File.WriteAllText(In("progress.txt"), "rollway-progress 1\nsound_on=0\n");
+
+    [Fact]
+    public void A_run_and_its_music_stand_still_while_the_window_has_lost_the_focus_and_go_on_when_it_is_back()
+    {
+        EffectsOff();
+        using var game = GameProcess.Start(Args("--start", "--autoplay", "--seed", "2", "--seconds", "4"));
+        var window = Desktop.FindWindow(game.Id);
+        game.WaitUntilRunning();
+        Desktop.Focus(window);
+        Thread.Sleep(1000);
+
+        XClient.TakeFocusAway();
+        Thread.Sleep(300);
+        double away = Desktop.RecordRms(() => Thread.Sleep(2000));
+        Desktop.Focus(window);
+        double back = Desktop.RecordRms(() => Thread.Sleep(1000));
+
+        Assert.Equal(0, game.WaitForExit());
+        var report = GameProcess.ReadReport(In("r.json"));
+        var paused = report.GetProperty("window");
+        Assert.Equal(1, paused.GetProperty("pauses").GetInt32());
+        Assert.InRange(paused.GetProperty("pausedSeconds").GetDouble(), 2.2, 4);
+        Assert.Equal(0, report.GetProperty("events").GetProperty("OnGameOver").GetInt32());
+        Assert.Equal("ROLL", report.GetProperty("ball").GetProperty("state").GetString());
+        Assert.True(away < 0.002, $"nothing is heard while the player is away (RMS {away:F4})");
+        Assert.True(back > 0.01, $"the music plays again when they are back (RMS {back:F4})");
+    }
+}
