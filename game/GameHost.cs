@@ -4,7 +4,6 @@ using System.Runtime;
 using Rollway.Assets;
 using Rollway.SceneSetup;
 using Rollway.Platform.Core;
-using Rollway.Platform.Input;
 using Rollway.Platform.Physics;
 using Rollway.Platform.Storage;
 using Rollway.Platform.Text;
@@ -43,7 +42,7 @@ public sealed class GameHost : IDisposable
         // Headless frames run far faster than real time: a load that took real seconds would miss every
         // game over, so there loads finish at once.
         if (options.Headless) Platform.Ads.AdNetwork.LoadDelay = static () => TimeSpan.Zero;
-        World = GameSceneBuilder.Build(Scene, Sounds, new SceneOptions { DebugMarker = options.DebugMarker, Autoplay = options.Autoplay });
+        World = GameSceneBuilder.Build(Scene, Sounds, new SceneOptions { DebugMarker = options.DebugMarker, Autoplay = options.Autoplay, Start = options.Start });
         Prepare();
         if (rendering is not null)
         {
@@ -91,44 +90,12 @@ public sealed class GameHost : IDisposable
     public void Frame()
     {
         if (Stats.WindowStartFrame < 0 && InSecondHalf()) Stats.StartWindow();
-        if (options.Start && startPress != StartPress.Done) PressStart();
         Scene.RunFrame();
         Stats.FrameDone(Scene.Clock.Paused);
         Motion.Sample(World.Ball, Scene.Clock.FrameDelta);
         if (Stats.Frames == 1) LogFirstFrame();
     }
 
-    private enum StartPress
-    {
-        Waiting,
-        Down,
-        Done,
-    }
-
-    private StartPress startPress;
-
-    /// <summary>
-    /// --start presses the start button as a player would: once the home screen lets it be pressed, the
-    /// pointer goes down on it in one frame and comes up there in the next.
-    /// </summary>
-    private void PressStart()
-    {
-        var button = World.Screens.Home.startButton;
-        var at = button.Rect.Bounds.Center;
-        if (startPress == StartPress.Waiting && !ReferenceEquals(Scene.Ui.ControlAt(at), button)) return;
-        var window = Scene.Ui.Fit.ToWindow(at);
-        double time = Scene.Clock.UnscaledTime;
-        if (startPress == StartPress.Waiting)
-        {
-            Scene.Input.QueuePointerDown(0, window, TouchSource.Mouse, time);
-            startPress = StartPress.Down;
-        }
-        else
-        {
-            Scene.Input.QueuePointerUp(0, window, TouchSource.Mouse, time);
-            startPress = StartPress.Done;
-        }
-    }
 
     private void LogFirstFrame()
     {

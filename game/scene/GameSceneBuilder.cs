@@ -53,6 +53,7 @@ public static class GameSceneBuilder
         if (options.DebugMarker) BuildMarker(scene);
         // The panels come after the play field; their own order is written down in ScreenBuilder.
         var screens = ScreenBuilder.Build(scene, sounds, art);
+        if (options.Start) scene.CreateObject("Start press").AddComponent<Autoplay.StartPress>().button = screens.Home.startButton;
         if (options.Autoplay) scene.CreateObject("Autoplay").AddComponent<Autoplay.AutoPlayer>();
         HouseAdCardBuilder.Build(scene, HouseAdCardBuilder.PaintArt(scene.Log));
 

@@ -8,6 +8,9 @@ public sealed record SceneOptions
     /// <summary>A built-in player that taps for you.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>The start button is pressed as soon as it answers.</summary>
+    public bool Start { get; init; }
+
     /// <summary>The interface's pictures, when the caller drew them already (tests and benchmarks build many scenes).</summary>
     public Assets.Art.UiArt? Art { get; init; }
 }
