@@ -29,7 +29,7 @@ IPlatformBackend backend;
 try
 {
     backend = options.Headless
-        ? new HeadlessBackend { Recorder = { KeepEvents = false } }
+        ? new HeadlessBackend { Width = options.WindowWidth, Height = options.WindowHeight, Recorder = { KeepEvents = false } }
         : RaylibBackend.Open(new WindowOptions
         {
             Width = options.WindowWidth,
