@@ -28,9 +28,9 @@ internal static class Look
     public static readonly CameraFraming.Framing RunFraming = new(62, 76, new Vector2(-0.6f, -0.4f));
 
     /// <summary>Tiles fade into the sky from this far away, so the far end of the track never pops.</summary>
-    public const float FogStart = 34;
+    public const float FogStart = 40;
 
-    public const float FogEnd = 58;
+    public const float FogEnd = 70;
 
     /// <summary>The sides of the track fade into the sky from just below its top down to near the blocks' bottom.</summary>
     public const float FloorFogTop = -0.4f;

@@ -139,18 +139,18 @@ internal static class Templates
     {
         var root = scene.CreateTemplate("Explosion");
         var burst = root.AddComponent<ParticleBurst>();
-        burst.Count = 80;
+        burst.Count = 90;
         burst.Lifetime = 1.9f;
-        burst.SpeedMin = 5;
-        burst.SpeedMax = 13;
-        burst.Upward = 0.85f;
+        burst.SpeedMin = 6;
+        burst.SpeedMax = 14;
+        burst.Upward = 0.6f;
         burst.Gravity = 8;
         burst.Size = 0.6f;
         burst.Lighten = 0.3f;
         burst.Emission = 0.7f;
         burst.PlayOnStart = true;
-        burst.FlashSize = 13;
-        burst.FlashLifetime = 0.8f;
+        burst.FlashSize = 16;
+        burst.FlashLifetime = 0.9f;
         burst.FlashColor = Color.White.WithAlpha(0.95f);
         burst.FlashRing = true;
         root.AddComponent<TakeBallColor>();
@@ -159,7 +159,7 @@ internal static class Templates
         var core = flash.AddComponent<ParticleBurst>();
         core.Count = 0;
         core.PlayOnStart = true;
-        core.FlashSize = 7;
+        core.FlashSize = 8;
         core.FlashLifetime = 0.35f;
         core.FlashColor = Palette.Flash;
 
