@@ -21,9 +21,9 @@ internal static class Look
     /// In a run the track turns right along +X and the camera trails the ball by over four units, so a
     /// portrait picture needs a wide horizontal field: at least 76 degrees (a 108 degree vertical field at
     /// 9:16), with the picture slid well left so that the field goes where the track goes and the ball sits
-    /// between a tenth and a third of the width. Then the next 4 tiles are in view in every rolling frame and
-    /// the next 8 in 95 % or more. A landscape window keeps 62 degrees vertically and takes in more to the
-    /// sides instead.
+    /// between a tenth and a third of the width once the run is under way. Then the next 4 tiles are in view in
+    /// every rolling frame and the next 8 in 95 % or more. A landscape window keeps 62 degrees vertically and
+    /// takes in more to the sides instead.
     /// </summary>
     public static readonly CameraFraming.Framing RunFraming = new(62, 76, new Vector2(-0.6f, -0.4f));
 
