@@ -22,11 +22,16 @@ public sealed class WindowTests : IDisposable
     /// <summary>The dark grey of the tiles, lit or in shade, but not yet faded into the sky.</summary>
     private static bool IsTrack((int R, int G, int B) c) => c.R < 100 && Math.Abs(c.R - c.G) < 6 && Math.Abs(c.G - c.B) < 8;
 
-    /// <summary>The ball: the biggest patch of red on screen (its highlight included), never the small far pickups.</summary>
+    private static bool BallRed((int R, int G, int B) c) => c.R > c.G + 40 && c.R > c.B + 40;
+
+    /// <summary>
+    /// The ball: the biggest patch of red on screen (its highlight included), never the small far pickups. In a
+    /// run the portrait picture takes in a wide field, and the ball is some 32 pixels across at 540 x 960.
+    /// </summary>
     private static PngImage.Blob Ball(PngImage image)
     {
-        var ball = image.LargestBlob(c => c.R > c.G + 40 && c.R > c.B + 40);
-        Assert.True(ball.Count > 1000, "the ball is drawn");
+        var ball = image.LargestBlob(BallRed);
+        Assert.True(ball.Count > 600, $"the ball is drawn ({ball.Count} pixels)");
         return ball;
     }
 
@@ -118,6 +123,8 @@ public sealed class WindowTests : IDisposable
         using var game = GameProcess.Start(["--start", "--seed", "1", "--seconds", "3", "--data-dir", dir.FullName, "--report", In("r.json")]);
         var window = Desktop.FindWindow(game.Id);
         game.WaitUntilRunning();
+        // The picture widens to the run's framing as the run starts; the ball's own motion shows once it has.
+        Thread.Sleep(800);
         // F12 saves what the window shows into the data folder: once before the press, once just after.
         Desktop.PressKey(window, "F12");
         Desktop.PressKey(window, "space");
@@ -129,8 +136,9 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(1, report.GetProperty("events").GetProperty("OnSimpleTap").GetInt32());
         var shots = Directory.GetFiles(dir.FullName, "rollway-*.png").Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(2, shots.Length);
-        var before = PngImage.Load(shots[0]).Find(Reddish);
-        var after = PngImage.Load(shots[1]).Find(Reddish);
+        // The ball itself, not every red thing: pickups, their bursts and the "+2" are red too.
+        var before = PngImage.Load(shots[0]).LargestBlob(BallRed);
+        var after = PngImage.Load(shots[1]).LargestBlob(BallRed);
         Assert.True(before.Count > 300 && after.Count > 300, "the ball is on screen in both pictures");
         Assert.True(after.X > before.X + 20, $"the ball moved right on screen (from x = {before.X:F0} to {after.X:F0})");
     }
