@@ -67,6 +67,7 @@ public sealed class GameHost : IDisposable
     public RollwayScene World { get; }
     public FrameStats Stats { get; } = new();
     public MotionStats Motion { get; } = new();
+    public ViewStats View { get; } = new();
 
     /// <summary>Builds the game with its progress in the data folder of the options (or the default one).</summary>
     public static GameHost Start(LaunchOptions options, IPlatformBackend backend, EngineLog? log = null)
@@ -93,6 +94,8 @@ public sealed class GameHost : IDisposable
         Scene.RunFrame();
         Stats.FrameDone(Scene.Clock.Paused);
         Motion.Sample(World.Ball, Scene.Clock.FrameDelta);
+        var window = Backend.Window;
+        View.Sample(Scene, World.Ball, Scene.Clock.FrameDelta, window.Width / (float)Math.Max(window.Height, 1));
         if (Stats.Frames == 1) LogFirstFrame();
     }
 

@@ -32,7 +32,7 @@ IPlatformBackend backend;
 try
 {
     backend = options.Headless
-        ? new HeadlessBackend { Recorder = { KeepEvents = false } }
+        ? new HeadlessBackend { Width = options.WindowWidth, Height = options.WindowHeight, Recorder = { KeepEvents = false } }
         : RaylibBackend.Open(Window(WindowSettings.Read(dataDir, log)), log);
 }
 catch (DisplayUnavailableException e)

@@ -98,6 +98,13 @@ public static class RunReport
             w.WriteNumber("worstStepRatio", Math.Round(motion.WorstStepRatio, 4));
             w.WriteEndObject();
 
+            var view = host.View;
+            w.WriteStartObject("view");
+            w.WriteNumber("rollingFrames", view.RollingFrames);
+            w.WriteNumber("ahead4", Math.Round(view.Ahead4, 2));
+            w.WriteNumber("ahead8", Math.Round(view.Ahead8, 2));
+            w.WriteEndObject();
+
             w.WriteNumber("allocatedBytesPerFrame", Math.Round(stats.AllocatedBytesPerFrame, 2));
             w.WriteNumber("gen0Collections", stats.WindowGen0Collections);
             w.WriteNumber("measuredFrames", stats.WindowFrames);

@@ -108,10 +108,16 @@ public static class GameSceneBuilder
         var look = obj.AddComponent<MeshRenderer>();
         look.Mesh = PrimitiveMesh.Cube;
         look.Material.Color = Palette.Track;
+        look.Material.Gloss = 0.1f;
+        look.Material.FloorFog = true;
         return obj;
     }
 
-    /// <summary>The scene's light, kept above the ball: a soft key light for depth and a point light on the ball's surroundings.</summary>
+    /// <summary>
+    /// The scene's light, kept above the ball: a point light on the ball's surroundings, and a key light from
+    /// above and in front (the camera's side), a little from the left, over a low ambient. So a block's top,
+    /// its front and its sides take three clearly different shades of the one track colour.
+    /// </summary>
     private static void BuildLight(Scene scene, SceneObject ball)
     {
         var obj = scene.CreateObject("Light");
@@ -120,8 +126,9 @@ public static class GameSceneBuilder
         light.Color = Color.White;
         light.Intensity = 0.55f;
         light.Range = 7;
-        light.KeyIntensity = 0.6f;
-        light.Ambient = new Color(0.42f, 0.42f, 0.46f, 1);
+        light.KeyDirection = Vector3.Normalize(new Vector3(0.074f, -0.866f, 0.495f));
+        light.KeyIntensity = 0.81f;
+        light.Ambient = new Color(0.31f, 0.31f, 0.35f, 1);
         obj.AddComponent<LightFollower>().target = ball;
     }
 
@@ -143,7 +150,8 @@ public static class GameSceneBuilder
         var obj = scene.CreateObject("Music");
         var source = obj.AddComponent<AudioSource>();
         source.Clip = sounds.Music;
-        source.Volume = 0.45f;
+        // About 6 dB above the tap and level with the pickup chime, as played: the music carries a run.
+        source.Volume = 0.7f;
         source.Loop = true;
         return obj.AddComponent<BgMusic>();
     }
@@ -170,11 +178,14 @@ public static class GameSceneBuilder
         obj.Transform.LocalEulerAngles = new Vector3(30, 0, 0.01f);
         var camera = obj.AddComponent<Camera>();
         camera.BackgroundColor = Palette.Sky;
-        camera.FieldOfView = Look.FieldOfView;
-        camera.LensShift = Look.LensShift;
         camera.FogStart = Look.FogStart;
         camera.FogEnd = Look.FogEnd;
+        camera.FloorFogTop = Look.FloorFogTop;
+        camera.FloorFogBottom = Look.FloorFogBottom;
         obj.AddComponent<CameraFollower>().target = ball;
+        var framing = obj.AddComponent<CameraFraming>();
+        framing.home = Look.HomeFraming;
+        framing.run = Look.RunFraming;
         return obj;
     }
 }

@@ -10,6 +10,17 @@ internal static class Palette
     public static readonly Color BallStart = Color.FromBytes(140, 0, 0);
     public static readonly Color Pickup = Color.FromBytes(190, 40, 40);
 
+    /// <summary>The rim and star of a pickup: white against its red.</summary>
+    public static readonly Color PickupTrim = Color.FromBytes(250, 248, 240);
+
+    /// <summary>The light a pickup spills on the floor under it.</summary>
+    public static readonly Color PickupGlow = Color.FromBytes(255, 96, 70, 120);
+
+    /// <summary>Flashes of light: a warm white.</summary>
+    public static readonly Color Flash = Color.FromBytes(255, 244, 220, 235);
+
+    public static readonly Color TextOutline = Color.White;
+
     /// <summary>Pure green: a colour that nothing else in the scene has.</summary>
     public static readonly Color Marker = Color.FromBytes(0, 255, 0);
 }

@@ -13,7 +13,8 @@ internal static class Templates
 {
     /// <summary>
     /// A tile: the root (at a grid position) carries the tile logic and the tag; the floor block is offset half
-    /// a tile along +X so that it is centred under the line the ball runs on; the pickup floats above its middle.
+    /// a tile along +X so that it is centred under the line the ball runs on, and reaches down into the mist;
+    /// the pickup floats above its middle, with its glow on the floor beneath it.
     /// </summary>
     public static SceneObject Tile(Scene scene)
     {
@@ -28,20 +29,19 @@ internal static class Templates
         floorLook.Mesh = PrimitiveMesh.Cube;
         floorLook.Material.Color = Palette.Track;
         floorLook.Material.Gloss = 0.1f;
+        floorLook.Material.FloorFog = true;
 
-        var powerup = scene.CreateObject("powerup", root);
-        powerup.Transform.LocalPosition = new Vector3(TrackLayout.FloorOffsetX, 0.75f, 0);
-        powerup.Transform.LocalScale = new Vector3(1, 0.2f, 1);
-        var trigger = powerup.AddComponent<SphereCollider>();
-        trigger.IsTrigger = true;
-        // A generous reach: the ball runs into any pickup on its tile's middle line.
-        trigger.Radius = 0.6f;
-        var look = powerup.AddComponent<MeshRenderer>();
-        look.Mesh = PrimitiveMesh.Cylinder;
-        look.Material.Gloss = 0.9f;
-        look.Material.Emission = 0.25f;
-        powerup.AddComponent<PowerupItem>();
-        powerup.AddComponent<PickupSpin>();
+        var glow = scene.CreateObject("powerup glow", root);
+        glow.Transform.LocalPosition = new Vector3(TrackLayout.FloorOffsetX, 0.02f, 0);
+        glow.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        glow.Transform.LocalScale = new Vector3(Look.PickupGlowSize, Look.PickupGlowSize, 1);
+        var glowLook = glow.AddComponent<MeshRenderer>();
+        glowLook.Mesh = PrimitiveMesh.SoftDisc;
+        glowLook.Material.Color = Palette.PickupGlow;
+        glowLook.Material.Unlit = true;
+
+        var powerup = Pickup(scene, root);
+        powerup.AddComponent<PickupGlow>().glow = glow;
 
         var item = root.AddComponent<LevelItem>();
         item.floor = floor;
@@ -49,45 +49,120 @@ internal static class Templates
         return root;
     }
 
-    /// <summary>Small pieces in the pickup's colour, thrown out and fading within a second and a half.</summary>
+    /// <summary>
+    /// A coin standing on its edge and turning, in the pickup's red with light of its own, a white rim round it
+    /// and a white star raised on both faces: a shape the ball never has, in any colour.
+    /// </summary>
+    private static SceneObject Pickup(Scene scene, SceneObject tile)
+    {
+        var coin = new Vector3(Look.PickupDiameter, Look.PickupThickness, Look.PickupDiameter);
+        var powerup = scene.CreateObject("powerup", tile);
+        powerup.Transform.LocalPosition = new Vector3(TrackLayout.FloorOffsetX, 0.8f, 0);
+        powerup.Transform.LocalScale = coin;
+        var trigger = powerup.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        // A generous reach: the ball runs into any pickup on its tile's middle line.
+        trigger.Radius = 0.6f;
+        var look = powerup.AddComponent<MeshRenderer>();
+        look.Mesh = PrimitiveMesh.Cylinder;
+        look.Material.Gloss = 0.8f;
+        look.Material.Emission = 0.3f;
+        powerup.AddComponent<PowerupItem>();
+        powerup.AddComponent<PickupSpin>();
+
+        // The parts are children of the scaled coin, so their places and scales are given against it. The rims
+        // stand a little proud of the faces and leave the coin's edge red.
+        Trim(scene, powerup, "star", PrimitiveMesh.Star, 0, new Vector3(0.66f, Look.PickupThickness + 0.08f, 0.66f) / coin);
+        var rim = new Vector3(Look.PickupDiameter - 0.08f, 0.6f, Look.PickupDiameter - 0.08f) / coin;
+        Trim(scene, powerup, "rim front", PrimitiveMesh.Ring, 0.5f, rim);
+        Trim(scene, powerup, "rim back", PrimitiveMesh.Ring, -0.5f, rim);
+        return powerup;
+    }
+
+    private static void Trim(Scene scene, SceneObject coin, string name, PrimitiveMesh mesh, float height, Vector3 scale)
+    {
+        var part = scene.CreateObject(name, coin);
+        part.Transform.LocalPosition = new Vector3(0, height, 0);
+        part.Transform.LocalScale = scale;
+        var look = part.AddComponent<MeshRenderer>();
+        look.Mesh = mesh;
+        look.Material.Color = Palette.PickupTrim;
+        look.Material.Gloss = 0.6f;
+        look.Material.Emission = 0.2f;
+    }
+
+    /// <summary>
+    /// Stars in the pickup's red and lighter tints of it, thrown up high, with a bright ring that spreads and
+    /// fades: a pickup shows from anywhere on the screen.
+    /// </summary>
     public static SceneObject Burst(Scene scene)
     {
         var root = scene.CreateTemplate("PowerupEffect");
         var burst = root.AddComponent<ParticleBurst>();
-        burst.Count = 16;
-        burst.Lifetime = 1.1f;
-        burst.SpeedMin = 2.5f;
-        burst.SpeedMax = 5.5f;
-        burst.Upward = 0.55f;
-        burst.Size = 0.2f;
+        burst.Count = 26;
+        burst.Lifetime = 1.2f;
+        burst.SpeedMin = 3.5f;
+        burst.SpeedMax = 7.5f;
+        burst.Upward = 0.8f;
+        burst.Gravity = 7;
+        burst.Size = 0.36f;
+        burst.Mesh = PrimitiveMesh.Star;
         burst.Color = Palette.Pickup;
+        burst.Lighten = 0.35f;
+        burst.Emission = 0.55f;
+        burst.FlashSize = 4.5f;
+        burst.FlashLifetime = 0.45f;
+        burst.FlashColor = Palette.Flash;
+        burst.FlashRing = true;
         root.AddComponent<PowerupEffect>();
         return root;
     }
 
-    /// <summary>The rising "+2".</summary>
+    /// <summary>The rising "+2", large, with a white border so it reads over the track and the sky alike.</summary>
     public static SceneObject FloatingText(Scene scene)
     {
         var root = scene.CreateTemplate("PowerupText");
         var text = root.AddComponent<Text3D>();
-        text.Height = 0.9f;
+        text.Height = 1.4f;
+        text.OutlineColor = Palette.TextOutline;
+        text.OutlineWidth = 0.08f;
         root.AddComponent<PowerupText>();
         return root;
     }
 
-    /// <summary>The end of a run: the ball bursts into pieces of its own colour, with a bang.</summary>
+    /// <summary>
+    /// The end of a run: the ball bursts into many pieces of its own colour and lighter tints of it, thrown up
+    /// well above the track, behind a white flash and a ring in its colour, with a bang. A ball that fell ends
+    /// below the track, so the pieces and the flash have to carry the moment on their own.
+    /// </summary>
     public static SceneObject Explosion(Scene scene, SoundBank sounds)
     {
         var root = scene.CreateTemplate("Explosion");
         var burst = root.AddComponent<ParticleBurst>();
-        burst.Count = 36;
-        burst.Lifetime = 1.6f;
-        burst.SpeedMin = 3;
-        burst.SpeedMax = 8;
-        burst.Upward = 0.45f;
-        burst.Size = 0.32f;
+        burst.Count = 90;
+        burst.Lifetime = 1.9f;
+        burst.SpeedMin = 6;
+        burst.SpeedMax = 14;
+        burst.Upward = 0.6f;
+        burst.Gravity = 8;
+        burst.Size = 0.6f;
+        burst.Lighten = 0.3f;
+        burst.Emission = 0.7f;
         burst.PlayOnStart = true;
+        burst.FlashSize = 16;
+        burst.FlashLifetime = 0.9f;
+        burst.FlashColor = Color.White.WithAlpha(0.95f);
+        burst.FlashRing = true;
         root.AddComponent<TakeBallColor>();
+
+        var flash = scene.CreateObject("flash", root);
+        var core = flash.AddComponent<ParticleBurst>();
+        core.Count = 0;
+        core.PlayOnStart = true;
+        core.FlashSize = 8;
+        core.FlashLifetime = 0.35f;
+        core.FlashColor = Palette.Flash;
+
         var source = root.AddComponent<AudioSource>();
         source.Clip = sounds.Explosion;
         source.Volume = 0.9f;

@@ -17,8 +17,11 @@ public static class TrackLayout
     /// </summary>
     public const float FloorOverlap = 0.004f;
 
-    /// <summary>Height of the floor blocks below their top face, which lies at y = 0.</summary>
-    public const float FloorDepth = 3;
+    /// <summary>
+    /// Height of the floor blocks below their top face, which lies at y = 0: deep enough that they read as
+    /// solid ground fading into the mist, not as slabs with an edge underneath.
+    /// </summary>
+    public const float FloorDepth = 6;
 
     /// <summary>The start block runs from behind the ball up to the near edge of the first tile (z = 1.5).</summary>
     public const float StartBlockLength = 6;

@@ -82,30 +82,36 @@ public static class Synth
     /// A gentle limiter: rounds the peaks off on a tanh curve while keeping the peak level, so the body of the
     /// sound comes up against them and it punches harder. Drive 1 is mild; higher squashes more.
     /// </summary>
-    public static void SoftClip(Span<float> buffer, float drive)
+    public static void SoftClip(Span<float> buffer, float drive) => SoftClip(buffer, drive, Peak(buffer));
+
+    /// <summary>
+    /// The same limiter for one part of a longer buffer, given the whole buffer's peak, so that the parts of a
+    /// long sound can be limited on several threads and still come out as if limited at once.
+    /// </summary>
+    public static void SoftClip(Span<float> buffer, float drive, float peak)
     {
-        if (drive <= 0) return;
-        float peak = Peak(buffer);
-        if (peak == 0) return;
+        if (drive <= 0 || peak <= 0) return;
         float scale = drive / peak;
         float norm = peak / MathF.Tanh(drive);
         for (int i = 0; i < buffer.Length; i++) buffer[i] = MathF.Tanh(buffer[i] * scale) * norm;
     }
 
     /// <summary>
-    /// Turns a loop so it begins on its quietest sample among the last <paramref name="search"/>, and returns by
-    /// how many samples. Looping hides the seam either way, but the very first play then starts from near silence
-    /// rather than in the middle of a tail that wrapped round.
+    /// Turns a loop so it begins at its quietest place among the last <paramref name="search"/> samples, where
+    /// both the new first sample and the new last one are nearest zero, and returns by how many samples.
+    /// Looping hides the seam either way, but the very first play then starts from near silence rather than in
+    /// the middle of a tail that wrapped round, and the loop's end steps into its start as gently as anywhere.
     /// </summary>
     public static int RotateToQuietStart(Span<float> loop, int search)
     {
         int n = loop.Length;
-        search = Math.Min(search, n - 1);
+        if (n < 2) return 0;
+        search = Math.Min(search, n - 2);
         int best = 0;
-        float quietest = n == 0 ? 0 : Math.Abs(loop[0]);
+        float quietest = Math.Abs(loop[0]) + Math.Abs(loop[n - 1]);
         for (int k = 1; k <= search; k++)
         {
-            float level = Math.Abs(loop[n - k]);
+            float level = Math.Abs(loop[n - k]) + Math.Abs(loop[n - k - 1]);
             if (level < quietest)
             {
                 best = k;

@@ -16,8 +16,14 @@ public sealed class Material
     /// <summary>Light of its own, added to what the scene's light gives (0 none, 1 full colour).</summary>
     public float Emission { get; set; }
 
+    /// <summary>
+    /// Fades into the background colour below the camera's <see cref="Camera.FloorFogTop"/>: for ground that
+    /// should seem to reach down into the mist rather than end in an edge.
+    /// </summary>
+    public bool FloorFog { get; set; }
+
     /// <summary>Drawn after every opaque surface, blended by alpha.</summary>
     public bool IsTransparent => Color.A < 0.999f;
 
-    public Material Copy() => new() { Color = Color, Gloss = Gloss, Unlit = Unlit, Emission = Emission };
+    public Material Copy() => new() { Color = Color, Gloss = Gloss, Unlit = Unlit, Emission = Emission, FloorFog = FloorFog };
 }

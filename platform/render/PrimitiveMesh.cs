@@ -11,4 +11,10 @@ public enum PrimitiveMesh
 
     /// <summary>A low cylinder along the local Y axis, for coins and tokens.</summary>
     Cylinder,
+
+    /// <summary>A five-pointed star lying in the local X-Z plane, its points on a circle of diameter 1, 1 thick along Y.</summary>
+    Star,
+
+    /// <summary>A ring around the local Y axis, 1 across its outer edge, its round tube a tenth of that thick.</summary>
+    Ring,
 }

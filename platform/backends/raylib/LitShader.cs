@@ -6,8 +6,9 @@ namespace Rollway.Platform.Backends.Raylib;
 
 /// <summary>
 /// The one shader of the 3D scene: per-pixel light from a soft key light, a point light and an ambient base,
-/// with Blinn-Phong highlights for glossy materials, a rim light, and a fade into the sky colour far away.
-/// The soft-disc mode turns a quad into a round blob that fades out towards its rim.
+/// with Blinn-Phong highlights for glossy materials, a rim light, light of a material's own, and a fade into
+/// the sky colour far away (and, for ground, below a height). The soft-disc mode turns a quad into a round
+/// blob that fades out towards its rim, or into a soft ring.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -48,20 +49,26 @@ internal sealed class LitShader : IDisposable
         uniform float unlit;
         uniform float emission;
         uniform float softDisc;
+        uniform float floorFog;
         uniform vec3 fogColor;
         uniform float fogStart;
         uniform float fogEnd;
+        uniform float floorFogTop;
+        uniform float floorFogBottom;
         out vec4 finalColor;
 
         void main()
         {
             vec4 base = colDiffuse;
+            float fog = clamp((length(viewPos - fragPosition) - fogStart) / max(fogEnd - fogStart, 1e-3), 0.0, 1.0);
             if (softDisc > 0.5)
             {
-                // A dark core that fades out over the outer half of the radius.
+                // A dark core that fades out over the outer half of the radius; or a band near the rim.
                 float r = length(fragTexCoord - vec2(0.5)) * 2.0;
-                float a = 1.0 - smoothstep(0.4, 1.0, r);
-                finalColor = vec4(base.rgb, base.a * a);
+                float a = softDisc > 1.5
+                    ? smoothstep(0.5, 0.8, r) * (1.0 - smoothstep(0.82, 1.0, r))
+                    : 1.0 - smoothstep(0.4, 1.0, r);
+                finalColor = vec4(base.rgb, base.a * a * (1.0 - fog * fog));
                 return;
             }
             vec3 color = base.rgb;
@@ -84,10 +91,11 @@ internal sealed class LitShader : IDisposable
                            + pow(max(dot(n, normalize(pl + v)), 0.0), shininess) * fall;
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.25;
                 color = base.rgb * lit + vec3(spec * gloss * 0.9) + vec3(rim * gloss);
-                color = mix(color, base.rgb, emission);
+                color += base.rgb * emission;
             }
-            float fog = clamp((length(viewPos - fragPosition) - fogStart) / max(fogEnd - fogStart, 1e-3), 0.0, 1.0);
-            finalColor = vec4(mix(color, fogColor, fog * fog), base.a);
+            float sink = clamp((floorFogTop - fragPosition.y) / max(floorFogTop - floorFogBottom, 1e-3), 0.0, 1.0) * floorFog;
+            sink = sink * sink * (3.0 - 2.0 * sink);
+            finalColor = vec4(mix(color, fogColor, max(fog * fog, sink)), base.a);
         }
         """;
 
@@ -102,6 +110,9 @@ internal sealed class LitShader : IDisposable
     private readonly int unlit;
     private readonly int emission;
     private readonly int softDisc;
+    private readonly int floorFog;
+    private readonly int floorFogTop;
+    private readonly int floorFogBottom;
     private readonly int fogColor;
     private readonly int fogStart;
     private readonly int fogEnd;
@@ -120,6 +131,9 @@ internal sealed class LitShader : IDisposable
         unlit = Location("unlit");
         emission = Location("emission");
         softDisc = Location("softDisc");
+        floorFog = Location("floorFog");
+        floorFogTop = Location("floorFogTop");
+        floorFogBottom = Location("floorFogBottom");
         fogColor = Location("fogColor");
         fogStart = Location("fogStart");
         fogEnd = Location("fogEnd");
@@ -144,15 +158,18 @@ internal sealed class LitShader : IDisposable
         Set(fogColor, lighting.FogColor);
         Set(fogStart, lighting.FogStart);
         Set(fogEnd, lighting.FogEnd);
+        Set(floorFogTop, lighting.FloorFogTop);
+        Set(floorFogBottom, lighting.FloorFogBottom);
     }
 
-    /// <summary>The surface of the next draw.</summary>
-    public void SetSurface(float glossiness, bool isUnlit, float emissive, bool isSoftDisc)
+    /// <summary>The surface of the next draw; a soft disc may be drawn as a ring.</summary>
+    public void SetSurface(float glossiness, bool isUnlit, float emissive, bool isSoftDisc, bool sinksIntoFog = false, bool ring = false)
     {
         Set(gloss, glossiness);
         Set(unlit, isUnlit ? 1f : 0f);
         Set(emission, emissive);
-        Set(softDisc, isSoftDisc ? 1f : 0f);
+        Set(softDisc, !isSoftDisc ? 0f : ring ? 2f : 1f);
+        Set(floorFog, sinksIntoFog ? 1f : 0f);
     }
 
     private void Set(int location, Vector3 value)
@@ -177,4 +194,6 @@ internal struct SceneLighting
     public Vector3 FogColor;
     public float FogStart;
     public float FogEnd;
+    public float FloorFogTop;
+    public float FloorFogBottom;
 }

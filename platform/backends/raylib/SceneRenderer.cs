@@ -61,6 +61,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawRenderer(r);
         }
         DrawTransparent();
+        DrawFlashes(registry, camera.Transform.Rotation);
         DrawBursts(registry);
 
         CameraView.End();
@@ -77,6 +78,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             FogColor = Rgb(camera.BackgroundColor),
             FogStart = camera.FogStart,
             FogEnd = camera.FogEnd,
+            FloorFogTop = camera.FloorFogTop,
+            FloorFogBottom = camera.FloorFogBottom,
         };
         if (light is null)
         {
@@ -98,7 +101,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawRenderer(MeshRenderer r)
     {
         var m = r.Material;
-        shader.SetSurface(m.Gloss, m.Unlit, m.Emission, r.Mesh == PrimitiveMesh.SoftDisc);
+        shader.SetSurface(m.Gloss, m.Unlit, m.Emission, r.Mesh == PrimitiveMesh.SoftDisc, m.FloorFog);
         DrawMesh(r.Mesh, r.Transform.LocalToWorld, m.Color);
     }
 
@@ -146,7 +149,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>The surface of every burst's pieces.</summary>
+    /// <summary>The surface of every burst's pieces; their light of their own is the burst's.</summary>
     internal const float PieceGloss = 0.3f;
     internal const float PieceEmission = 0.35f;
 
@@ -155,7 +158,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var burst in registry.bursts)
         {
             if (!burst.IsPlaying) continue;
-            shader.SetSurface(PieceGloss, false, PieceEmission, false);
+            shader.SetSurface(PieceGloss, false, burst.Emission, false);
             foreach (ref readonly var p in burst.Particles)
             {
                 if (!p.Alive) continue;
@@ -171,8 +174,48 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float k = p.Remaining;
         float size = p.Scale * (0.35f + (0.65f * k));
         var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position);
-        var c = burst.Color;
+        var c = Core.Color.Lerp(burst.Color, Core.Color.White.WithAlpha(burst.Color.A), p.Tint);
         return (world, c.WithAlpha(c.A * MathF.Min(1, k * 1.6f)));
+    }
+
+    /// <summary>
+    /// Flashes face the camera and show through whatever stands in front of them: they are light, and a
+    /// run that ends below the track would otherwise hide its own end. The pieces come after, over them.
+    /// </summary>
+    private void DrawFlashes(RenderRegistry registry, Quaternion facing)
+    {
+        bool any = false;
+        foreach (var burst in registry.bursts)
+        {
+            if (!burst.IsPlaying || !burst.FlashAlive) continue;
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthTest();
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                any = true;
+            }
+            var (world, color) = FlashLook(burst, facing);
+            shader.SetSurface(0, true, 0, true, false, burst.FlashRing);
+            DrawMesh(PrimitiveMesh.SoftDisc, world, color);
+        }
+        if (!any) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>A flash grows fast and slows (an ease-out), and fades as it grows.</summary>
+    internal static (Matrix4x4 World, Core.Color Color) FlashLook(ParticleBurst burst, Quaternion facing)
+    {
+        float t = burst.FlashProgress;
+        float grow = 1 - ((1 - t) * (1 - t) * (1 - t));
+        float size = burst.FlashSize * (0.15f + (0.85f * grow));
+        var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(facing) * Matrix4x4.CreateTranslation(burst.Origin);
+        var c = burst.FlashColor;
+        return (world, c.WithAlpha(c.A * (1 - t) * (1 - t)));
     }
 
     public static RColor ToRaylib(Core.Color c) => new(

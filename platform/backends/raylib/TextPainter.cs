@@ -49,13 +49,24 @@ internal sealed class TextPainter : IDisposable
         if (t.Text.Length == 0) return;
         var (screen, depth) = view.WorldToScreen(t.Transform.Position);
         if (depth <= camera.NearPlane || float.IsNaN(screen.X)) return;
-        float pixels = t.Height * height / (2 * depth * MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180));
+        float pixels = t.Height * height / (2 * depth * view.Projection.TanHalfHeight);
         float size = pixels / 0.72f;
         var color = SceneRenderer.ToRaylib(t.Color);
         float textWidth = Measure(t.Text, size);
         var at = new Vector2(screen.X - (textWidth / 2), screen.Y - (size / 2));
         var shadow = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.25f));
         DrawLine(t.Text, at + new Vector2(size * 0.04f, size * 0.05f), size, shadow);
+        if (t.OutlineColor.A > 0 && t.OutlineWidth > 0)
+        {
+            // Eight copies round the letters make the border; the text itself goes on top.
+            var outline = SceneRenderer.ToRaylib(t.OutlineColor.WithAlpha(t.OutlineColor.A * t.Color.A));
+            float w = MathF.Max(1, pixels * t.OutlineWidth);
+            for (int i = 0; i < 8; i++)
+            {
+                float angle = i * MathF.PI / 4;
+                DrawLine(t.Text, at + new Vector2(MathF.Cos(angle) * w, MathF.Sin(angle) * w), size, outline);
+            }
+        }
         DrawLine(t.Text, at, size, color);
     }
 

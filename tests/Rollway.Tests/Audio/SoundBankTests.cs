@@ -17,7 +17,7 @@ public sealed class SoundBankTests
         { "explosion", 0.8f, 1.2f, false },
         { "tick", 0.04f, 0.06f, false },
         { "purchase", 0.5f, 0.7f, false },
-        { "music", 20f, 32f, true },
+        { "music", 60f, 75f, true },
     };
 
     [Theory]
@@ -60,6 +60,47 @@ public sealed class SoundBankTests
         int bar = music.Samples.Length / SoundBank.MusicBars;
         for (int b = 0; b < SoundBank.MusicBars; b++)
             Assert.InRange(Rms(music.Samples.AsSpan(b * bar, bar)), overall * 0.6, overall * 1.6);
+    }
+
+    [Fact]
+    public void The_music_runs_over_a_minute_in_sections_that_each_sound_different()
+    {
+        var music = Bank.Value.Music;
+        Assert.True(music.Length >= 60, $"the loop is only {music.Length:F1} s long");
+        var starts = MusicLoop.SectionStarts;
+        Assert.True(starts.Count >= 5, "an intro, A, B, A' and a bridge at least");
+        Assert.Equal(SoundBank.MusicBars, starts[^1]);
+
+        // Any two sections, laid over each other from their starts, have little in common sample by sample:
+        // a section that repeated another, or differed only a little, would come close to 1.
+        double bar = music.Samples.Length / (double)SoundBank.MusicBars;
+        for (int i = 0; i + 1 < starts.Count; i++)
+        {
+            for (int j = i + 1; j + 1 < starts.Count; j++)
+            {
+                int bars = Math.Min(starts[i + 1] - starts[i], starts[j + 1] - starts[j]);
+                double c = Correlation(music.Samples.AsSpan((int)(starts[i] * bar), (int)(bars * bar)), music.Samples.AsSpan((int)(starts[j] * bar), (int)(bars * bar)));
+                Assert.True(c < 0.6, $"sections {i} and {j} correlate at {c:F2}");
+            }
+        }
+
+        // The end flows into the start: the step across the seam is no bigger than the steps just before it.
+        var s = music.Samples;
+        int nearby = 0;
+        for (int k = s.Length - Synth.SampleRate / 100; k < s.Length; k++) nearby = Math.Max(nearby, Math.Abs(s[k] - s[k - 1]));
+        Assert.True(Math.Abs(s[0] - s[^1]) <= nearby, $"the seam steps by {Math.Abs(s[0] - s[^1])}, the last 10 ms by at most {nearby}");
+    }
+
+    private static double Correlation(ReadOnlySpan<short> a, ReadOnlySpan<short> b)
+    {
+        double ab = 0, aa = 0, bb = 0;
+        for (int i = 0; i < a.Length; i++)
+        {
+            ab += (double)a[i] * b[i];
+            aa += (double)a[i] * a[i];
+            bb += (double)b[i] * b[i];
+        }
+        return ab / Math.Sqrt(aa * bb);
     }
 
     [Fact]

@@ -22,14 +22,18 @@ public sealed class WindowTests : IDisposable
     /// <summary>The dark grey of the tiles, lit or in shade, but not yet faded into the sky.</summary>
     private static bool IsTrack((int R, int G, int B) c) => c.R < 100 && Math.Abs(c.R - c.G) < 6 && Math.Abs(c.G - c.B) < 8;
 
+    private static bool BallRed((int R, int G, int B) c) => c.R > c.G + 40 && c.R > c.B + 40;
+
     /// <summary>
-    /// The ball: the biggest patch of red on screen (its highlight included), never the small far pickups; looked
-    /// for from <paramref name="top"/> down, so that the home screen's red start button above it is left out.
+    /// The ball: the biggest patch of red on screen (its highlight included), never the small far pickups. In a
+    /// run the portrait picture takes in a wide field, and the ball is some 32 pixels across at 540 x 960. It is
+    /// looked for from <paramref name="top"/> down, so that the interface's red (the home screen's start button,
+    /// the run's countdown at the top) is left out.
     /// </summary>
     private static PngImage.Blob Ball(PngImage image, int top = 0)
     {
-        var ball = image.LargestBlob(c => c.R > c.G + 40 && c.R > c.B + 40, 0, top);
-        Assert.True(ball.Count > 1000, "the ball is drawn");
+        var ball = image.LargestBlob(BallRed, 0, top);
+        Assert.True(ball.Count > 600, $"the ball is drawn ({ball.Count} pixels)");
         return ball;
     }
 
@@ -86,7 +90,7 @@ public sealed class WindowTests : IDisposable
         Assert.Equal("ROLL", GameProcess.ReadReport(In("r.json")).GetProperty("ball").GetProperty("state").GetString());
         var image = PngImage.Load(In("run.png"));
 
-        var ball = Ball(image);
+        var ball = Ball(image, top: image.Height / 4);
         Assert.InRange(ball.X, image.Width * 0.1, image.Width * 0.65);
         Assert.InRange(ball.Y, image.Height * 0.35, image.Height * 0.75);
         AssertLitWithShadow(image, ball);
@@ -125,8 +129,9 @@ public sealed class WindowTests : IDisposable
         using var game = GameProcess.Start(["--start", "--seed", "1", "--seconds", "3", "--data-dir", dir.FullName, "--report", In("r.json")]);
         var window = Desktop.FindWindow(game.Id);
         game.WaitUntilRunning();
-        // --start presses the start button once it answers (0.6 s); its screen has gone 0.4 s later.
-        Thread.Sleep(1300);
+        // --start presses the start button once it answers (0.6 s); the picture then widens to the run's
+        // framing, and the ball's own motion shows once it has.
+        Thread.Sleep(1500);
         // F12 saves what the window shows into the data folder: once before the press, once just after.
         Desktop.PressKey(window, "F12");
         Desktop.PressKey(window, "space");
@@ -139,9 +144,10 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(2, report.GetProperty("events").GetProperty("OnSimpleTap").GetInt32());
         var shots = Directory.GetFiles(dir.FullName, "rollway-*.png").Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(2, shots.Length);
-        // Below the card at the top, whose countdown is red as well.
-        var before = PngImage.Load(shots[0]).Find(Reddish, 0, 960 / 4);
-        var after = PngImage.Load(shots[1]).Find(Reddish, 0, 960 / 4);
+        // The ball itself, not every red thing: pickups, their bursts and the "+2" are red too; and below the
+        // card at the top, whose countdown is red as well.
+        var before = PngImage.Load(shots[0]).LargestBlob(BallRed, 0, 960 / 4);
+        var after = PngImage.Load(shots[1]).LargestBlob(BallRed, 0, 960 / 4);
         Assert.True(before.Count > 300 && after.Count > 300, "the ball is on screen in both pictures");
         Assert.True(after.X > before.X + 20, $"the ball moved right on screen (from x = {before.X:F0} to {after.X:F0})");
     }
@@ -170,8 +176,8 @@ public sealed class WindowTests : IDisposable
         var image = PngImage.Load(In("track.png"));
         Assert.True(image.Find(IsTrack).Count > image.Width * image.Height / 10, "tiles cover a good part of the picture");
         Assert.True(image.Find(c => Near(c, Sky, 6)).Count > image.Width * image.Height / 4, "the sky shows around the track");
-        var ball = Ball(image);
         // Below the card at the top, whose countdown is red as well.
+        var ball = Ball(image, top: image.Height / 4);
         var pickups = image.Find(Reddish, 0, image.Height / 4, image.Width, ball.Top - 20);
         Assert.True(pickups.Count > 30, "pickups show on tiles further up the track");
     }
