@@ -84,7 +84,8 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void Three_seconds_into_a_run_the_ball_rolls_lit_and_shadowed_with_the_track_running_up_and_to_the_right()
     {
-        var (code, _, err) = GameProcess.Run("--start", "--autoplay", "--seed", "4", "--seconds", "3", "--data-dir", dir.FullName,
+        // The run begins when the start button answers, 0.6 s in.
+        var (code, _, err) = GameProcess.Run("--start", "--autoplay", "--seed", "4", "--seconds", "3.65", "--data-dir", dir.FullName,
             "--screenshot", In("run.png"), "--report", In("r.json"));
         Assert.True(code == 0, err);
         Assert.Equal("ROLL", GameProcess.ReadReport(In("r.json")).GetProperty("ball").GetProperty("state").GetString());
@@ -170,15 +171,15 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void The_track_zig_zags_in_dark_tiles_over_the_light_sky_with_red_pickups_on_some_tiles()
     {
-        // Early in a run, the home screen gone (its start button would hide the first pickups of this seed).
-        var (code, _, err) = GameProcess.Run("--start", "--seconds", "1.3", "--seed", "4", "--data-dir", dir.FullName, "--screenshot", In("track.png"));
+        var (code, _, err) = GameProcess.Run("--seconds", "1", "--seed", "3", "--data-dir", dir.FullName, "--screenshot", In("track.png"));
         Assert.True(code == 0, err);
         var image = PngImage.Load(In("track.png"));
         Assert.True(image.Find(IsTrack).Count > image.Width * image.Height / 10, "tiles cover a good part of the picture");
         Assert.True(image.Find(c => Near(c, Sky, 6)).Count > image.Width * image.Height / 4, "the sky shows around the track");
-        // Below the card at the top, whose countdown is red as well.
-        var ball = Ball(image, top: image.Height / 4);
-        var pickups = image.Find(Reddish, 0, image.Height / 4, image.Width, ball.Top - 20);
+        var ball = Ball(image, top: (int)(image.Height * 0.56));
+        // The home screen's red start button stands over the track just above the ball, and its coin and title
+        // above that: the pickups of this seed are looked for on the track further up, right of the button.
+        var pickups = image.Find(Reddish, (int)(image.Width * 0.67), image.Height / 3, image.Width, ball.Top - 20);
         Assert.True(pickups.Count > 30, "pickups show on tiles further up the track");
     }
 
