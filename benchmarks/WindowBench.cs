@@ -112,7 +112,7 @@ internal static class WindowBench
             {
                 if (!r.Visible) continue;
                 var m = r.Material;
-                items.Add(new Item(r.Mesh, Matrix4x4.Transpose(MeshLibrary.LocalOffset(r.Mesh) * r.Transform.LocalToWorld),
+                items.Add(new Item(r.Mesh, Matrix4x4.Transpose(r.Transform.LocalToWorld),
                     SceneRenderer.ToRaylib(m.Color), m.Gloss, m.Unlit, m.Emission, r.Mesh == PrimitiveMesh.SoftDisc));
             }
             foreach (var burst in scene.Rendering.Bursts)

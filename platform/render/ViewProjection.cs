@@ -71,6 +71,9 @@ public readonly struct ViewProjection
         return p;
     }
 
+    /// <summary>From the world to clip space, for row vectors: the projection and the view together.</summary>
+    internal Matrix4x4 WorldToClip => clip;
+
     /// <summary>How far ahead of the camera a point is, along its forward axis.</summary>
     public float Depth(Vector3 world) => Vector3.Dot(world - Position, Forward);
 

@@ -8,25 +8,25 @@ namespace Rollway.Platform.Backends.Raylib;
 /// <summary>The GPU meshes of the primitive shapes, each of size 1 and centred on its origin.</summary>
 internal sealed class MeshLibrary : IDisposable
 {
-    private readonly Mesh[] meshes = new Mesh[Enum.GetValues<PrimitiveMesh>().Length];
+    /// <summary>The ring's circle and the radius of its tube.</summary>
+    public const float RingTube = 0.05f;
+    public const float RingRadius = 0.5f - RingTube;
 
-    /// <summary>Raylib's cylinder stands on its base; this lifts it so that it is centred like the rest.</summary>
-    private static readonly Matrix4x4 CylinderOffset = Matrix4x4.CreateTranslation(0, -0.5f, 0);
+    private const int RoundSides = 40;
+
+    private readonly Mesh[] meshes = new Mesh[Enum.GetValues<PrimitiveMesh>().Length];
 
     public MeshLibrary()
     {
         meshes[(int)PrimitiveMesh.Cube] = RL.GenMeshCube(1, 1, 1);
         meshes[(int)PrimitiveMesh.Sphere] = RL.GenMeshSphere(0.5f, 40, 40);
         meshes[(int)PrimitiveMesh.SoftDisc] = Quad();
-        meshes[(int)PrimitiveMesh.Cylinder] = RL.GenMeshCylinder(0.5f, 1, 40);
+        meshes[(int)PrimitiveMesh.Cylinder] = Cylinder();
         meshes[(int)PrimitiveMesh.Star] = Star();
         meshes[(int)PrimitiveMesh.Ring] = Ring();
     }
 
     public Mesh this[PrimitiveMesh kind] => meshes[(int)kind];
-
-    /// <summary>The mesh's own placement within its unit box, applied before the object's transform.</summary>
-    public static Matrix4x4 LocalOffset(PrimitiveMesh kind) => kind == PrimitiveMesh.Cylinder ? CylinderOffset : Matrix4x4.Identity;
 
     /// <summary>A unit quad in the X-Y plane facing -Z, with texture coordinates for the soft rim.</summary>
     private static Mesh Quad()
@@ -102,11 +102,48 @@ internal sealed class MeshLibrary : IDisposable
         return build.Upload();
     }
 
+    /// <summary>
+    /// A cylinder round the Y axis with a smooth side and flat ends, one band high: the side's light is worked out
+    /// per pixel, so more bands would only add triangles and edges.
+    /// </summary>
+    private static Mesh Cylinder()
+    {
+        var build = new MeshBuilder((2 * (RoundSides + 1)) + (2 * (RoundSides + 1)), (2 * RoundSides) + (2 * RoundSides));
+        for (int i = 0; i <= RoundSides; i++)
+        {
+            float a = i * MathF.PI * 2 / RoundSides;
+            var outward = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            float u = i / (float)RoundSides;
+            build.Vertex((outward * 0.5f) + new Vector3(0, 0.5f, 0), outward, new Vector2(u, 0));
+            build.Vertex((outward * 0.5f) - new Vector3(0, 0.5f, 0), outward, new Vector2(u, 1));
+        }
+        for (int i = 0; i < RoundSides; i++)
+        {
+            int q = 2 * i;
+            var outward = build.Normal(q);
+            build.Triangle(q, q + 1, q + 2, outward);
+            build.Triangle(q + 1, q + 3, q + 2, outward);
+        }
+        foreach (float side in (ReadOnlySpan<float>)[1, -1])
+        {
+            var normal = Vector3.UnitY * side;
+            int centre = build.Vertex(new Vector3(0, 0.5f * side, 0), normal, new Vector2(0.5f));
+            int first = build.VertexCount;
+            for (int i = 0; i < RoundSides; i++)
+            {
+                float a = i * MathF.PI * 2 / RoundSides;
+                build.Vertex(new Vector3(MathF.Sin(a) * 0.5f, 0.5f * side, MathF.Cos(a) * 0.5f), normal, new Vector2((MathF.Sin(a) * 0.5f) + 0.5f, (MathF.Cos(a) * 0.5f) + 0.5f));
+            }
+            for (int i = 0; i < RoundSides; i++) build.Triangle(centre, first + i, first + ((i + 1) % RoundSides), normal);
+        }
+        return build.Upload();
+    }
+
     /// <summary>A torus with smooth normals: a circle of tube swept round the Y axis.</summary>
     private static Mesh Ring()
     {
         const int around = 40, tubeSides = 12;
-        const float tube = 0.05f, radius = 0.5f - tube;
+        const float tube = RingTube, radius = RingRadius;
         var build = new MeshBuilder((around + 1) * (tubeSides + 1), around * tubeSides * 2);
         for (int i = 0; i <= around; i++)
         {

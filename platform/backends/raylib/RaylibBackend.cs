@@ -22,6 +22,7 @@ public sealed record WindowOptions
     /// <summary>Where the window's drawing area goes on the desktop; used only when the window can be seen there, else it is centred.</summary>
     public (int X, int Y)? Place { get; init; }
 
+    /// <summary>Smooth edges; off, the picture is drawn as it comes (a floor to measure the look against).</summary>
     public bool Antialiasing { get; init; } = true;
 
     /// <summary>Ignore the game's frame rate cap (for measuring the cost of a frame).</summary>
@@ -74,9 +75,8 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
         this.options = options;
         this.log = log;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
-        RL.SetConfigFlags(flags);
+        // No multisampling: the renderer smooths edges itself (see EdgeSmoothing), at a fraction of the cost.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady()) throw new DisplayUnavailableException("the window could not be opened");
         RL.SetWindowMinSize(180, 320);
@@ -100,6 +100,8 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
         RL.SetExitKey(KeyboardKey.Null);
         renderer = new SceneRenderer();
         if (!renderer.ShaderValid) log.Info("The lit shader did not compile; surfaces are drawn flat");
+        if (!renderer.EdgeShaderValid) log.Info("The edge shader did not compile; edges are drawn unsmoothed");
+        renderer.SmoothEdges = options.Antialiasing && renderer.EdgeShaderValid;
         if (!renderer.FontLoaded) log.Info("No DejaVu Sans font found; texts use the built-in font");
 
         audioDevice = options.Sound ? RaylibAudioDevice.Open(log) : null;

@@ -8,15 +8,20 @@ using RColor = Raylib_cs.Color;
 namespace Rollway.Platform.Backends.Raylib;
 
 /// <summary>
-/// Draws the scene's renderers (opaque ones first, then the see-through ones from far to near), particle
-/// bursts and 3D texts with the lit shader, through the camera's <see cref="CameraView"/>.
+/// Draws the scene's renderers (opaque ones from near to far, so that hidden pixels are not lit in vain, then the
+/// see-through ones from far to near), the smoothing strips along their edges (<see cref="EdgeSmoothing"/>),
+/// particle bursts and 3D texts with the lit shader, through the camera's <see cref="CameraView"/>.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly MeshLibrary meshes = new();
     private readonly LitShader shader = new();
+    private readonly EdgeSmoothing edges;
     private readonly TextPainter text = new();
+    private readonly BoxCover boxes = new();
     private Raylib_cs.Material material;
+    private DrawItem[] opaque = new DrawItem[128];
+    private int opaqueCount;
     private DrawItem[] transparent = new DrawItem[64];
     private int transparentCount;
 
@@ -24,13 +29,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         material = RL.LoadMaterialDefault();
         material.Shader = shader.Shader;
+        edges = new EdgeSmoothing(meshes);
+        SmoothEdges = edges.IsValid;
     }
 
     public MeshLibrary Meshes => meshes;
     public LitShader Shader => shader;
+    public EdgeSmoothing Edges => edges;
     public Raylib_cs.Material Material => material;
     public bool ShaderValid => shader.IsValid;
+    public bool EdgeShaderValid => edges.IsValid;
     public bool FontLoaded => text.FontLoaded;
+
+    /// <summary>Whether edges are smoothed; off, the picture is drawn as it comes.</summary>
+    public bool SmoothEdges { get; set; }
 
     public void Draw(Scene scene, int width, int height)
     {
@@ -45,28 +57,51 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = new CameraView(camera, width, height);
         view.Begin();
 
-        shader.SetScene(Lighting(registry, camera));
-        transparentCount = 0;
-        var eye = view.Camera.Position;
-        // The registry's own lists: a foreach over an interface would allocate an enumerator every frame.
-        foreach (var r in registry.renderers)
-        {
-            if (!r.Visible) continue;
-            var m = r.Material;
-            if (m.IsTransparent)
-            {
-                Queue(r, eye);
-                continue;
-            }
-            DrawRenderer(r);
-        }
+        var lighting = Lighting(registry, camera);
+        shader.SetScene(lighting);
+        Collect(registry, view.Camera.Position);
+        for (int i = 0; i < opaqueCount; i++) DrawRenderer(opaque[i]);
         DrawTransparent();
+        if (SmoothEdges) DrawEdges(lighting, view.Projection, width, height);
         DrawFlashes(registry, camera.Transform.Rotation);
-        DrawBursts(registry);
+        DrawBursts(registry, lighting, view.Projection, width, height);
+        Array.Clear(opaque, 0, opaqueCount);
+        Array.Clear(transparent, 0, transparentCount);
 
         CameraView.End();
 
         foreach (var t in registry.texts) text.Draw(t, view, camera, height);
+    }
+
+    /// <summary>The frame's visible renderers, opaque ones nearest first, and which faces of its boxes other boxes hide.</summary>
+    private void Collect(RenderRegistry registry, Vector3 eye)
+    {
+        opaqueCount = 0;
+        transparentCount = 0;
+        // The registry's own lists: a foreach over an interface would allocate an enumerator every frame.
+        foreach (var r in registry.renderers)
+        {
+            if (!r.Visible) continue;
+            var world = r.Transform.LocalToWorld;
+            var item = new DrawItem(r, world, Vector3.DistanceSquared(eye, world.Translation));
+            if (r.Material.IsTransparent) Add(ref transparent, ref transparentCount, item);
+            else Add(ref opaque, ref opaqueCount, item);
+        }
+        SortNearestFirst(opaque, opaqueCount);
+        if (!SmoothEdges) return;
+        boxes.Clear();
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            ref var item = ref opaque[i];
+            if (item.Renderer.Mesh == PrimitiveMesh.Cube) item.Box = boxes.Add(item.World);
+        }
+        boxes.Resolve();
+    }
+
+    private static void Add(ref DrawItem[] items, ref int count, in DrawItem item)
+    {
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        items[count++] = item;
     }
 
     internal static SceneLighting Lighting(RenderRegistry registry, Render.Camera camera)
@@ -98,54 +133,79 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return l;
     }
 
-    private void DrawRenderer(MeshRenderer r)
+    private void DrawRenderer(in DrawItem item)
     {
+        var r = item.Renderer;
         var m = r.Material;
         shader.SetSurface(m.Gloss, m.Unlit, m.Emission, r.Mesh == PrimitiveMesh.SoftDisc, m.FloorFog);
-        DrawMesh(r.Mesh, r.Transform.LocalToWorld, m.Color);
+        DrawMesh(r.Mesh, item.World, ToRaylib(m.Color));
     }
 
-    private void DrawMesh(PrimitiveMesh kind, Matrix4x4 world, Core.Color color)
+    private void DrawMesh(PrimitiveMesh kind, in Matrix4x4 world, RColor color)
     {
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         // System.Numerics matrices are row-vector; raylib wants them the other way round.
-        RL.DrawMesh(meshes[kind], material, Matrix4x4.Transpose(MeshLibrary.LocalOffset(kind) * world));
-    }
-
-    private void Queue(MeshRenderer r, Vector3 eye)
-    {
-        if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparent.Length * 2);
-        transparent[transparentCount++] = new DrawItem(r, Vector3.DistanceSquared(eye, r.Transform.Position));
+        RL.DrawMesh(meshes[kind], material, Matrix4x4.Transpose(world));
     }
 
     private void DrawTransparent()
     {
         if (transparentCount == 0) return;
-        SortFarthestFirst();
+        SortFarthestFirst(transparent, transparentCount);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         // Thin see-through surfaces (a shadow, a flash) show from both sides.
         Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < transparentCount; i++) DrawRenderer(transparent[i].Renderer);
+        for (int i = 0; i < transparentCount; i++) DrawRenderer(transparent[i]);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        Array.Clear(transparent, 0, transparentCount);
     }
 
-    /// <summary>An insertion sort: there are only a few see-through surfaces, and it allocates nothing.</summary>
-    private void SortFarthestFirst()
+    /// <summary>The edges of every surface drawn so far; the see-through ones are drawn already, so their edges blend over what shows through.</summary>
+    private void DrawEdges(in SceneLighting lighting, in ViewProjection view, int width, int height)
     {
-        for (int i = 1; i < transparentCount; i++)
+        edges.Begin(lighting, view, width, height);
+        for (int i = 0; i < opaqueCount; i++) AddEdges(opaque[i]);
+        for (int i = 0; i < transparentCount; i++) AddEdges(transparent[i]);
+        edges.Draw();
+    }
+
+    private void AddEdges(in DrawItem item)
+    {
+        var r = item.Renderer;
+        var m = r.Material;
+        edges.Add(r.Mesh, item.World, ToRaylib(m.Color), m.Gloss, m.Unlit, m.Emission, m.FloorFog, item.Box >= 0 ? boxes.Hidden(item.Box) : 0);
+    }
+
+    /// <summary>Insertion sorts: there are only a few dozen renderers, and they allocate nothing.</summary>
+    private static void SortFarthestFirst(DrawItem[] items, int count)
+    {
+        for (int i = 1; i < count; i++)
         {
-            var item = transparent[i];
+            var item = items[i];
             int j = i - 1;
-            while (j >= 0 && transparent[j].DistanceSquared < item.DistanceSquared)
+            while (j >= 0 && items[j].DistanceSquared < item.DistanceSquared)
             {
-                transparent[j + 1] = transparent[j];
+                items[j + 1] = items[j];
                 j--;
             }
-            transparent[j + 1] = item;
+            items[j + 1] = item;
+        }
+    }
+
+    private static void SortNearestFirst(DrawItem[] items, int count)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].DistanceSquared > item.DistanceSquared)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
         }
     }
 
@@ -153,8 +213,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal const float PieceGloss = 0.3f;
     internal const float PieceEmission = 0.35f;
 
-    private void DrawBursts(RenderRegistry registry)
+    private void DrawBursts(RenderRegistry registry, in SceneLighting lighting, in ViewProjection view, int width, int height)
     {
+        bool any = false;
         foreach (var burst in registry.bursts)
         {
             if (!burst.IsPlaying) continue;
@@ -163,9 +224,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if (!p.Alive) continue;
                 var (world, color) = PieceLook(burst, p);
-                DrawMesh(burst.Mesh, world, color);
+                DrawMesh(burst.Mesh, world, ToRaylib(color));
+                any = true;
             }
         }
+        if (!any || !SmoothEdges) return;
+        edges.Begin(lighting, view, width, height);
+        foreach (var burst in registry.bursts)
+        {
+            if (!burst.IsPlaying) continue;
+            foreach (ref readonly var p in burst.Particles)
+            {
+                if (!p.Alive) continue;
+                var (world, color) = PieceLook(burst, p);
+                edges.Add(burst.Mesh, world, ToRaylib(color), PieceGloss, false, burst.Emission, false);
+            }
+        }
+        edges.Draw();
     }
 
     /// <summary>A piece shrinks to about a third and fades out over its life.</summary>
@@ -198,7 +273,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             var (world, color) = FlashLook(burst, facing);
             shader.SetSurface(0, true, 0, true, false, burst.FlashRing);
-            DrawMesh(PrimitiveMesh.SoftDisc, world, color);
+            DrawMesh(PrimitiveMesh.SoftDisc, world, ToRaylib(color));
         }
         if (!any) return;
         Rlgl.DrawRenderBatchActive();
@@ -229,9 +304,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         text.Dispose();
+        edges.Dispose();
         shader.Dispose();
         meshes.Dispose();
     }
 
-    private readonly record struct DrawItem(MeshRenderer Renderer, float DistanceSquared);
+    /// <summary>A renderer of this frame, with its placement and, for a box, its number in <see cref="BoxCover"/>.</summary>
+    private record struct DrawItem(MeshRenderer Renderer, Matrix4x4 World, float DistanceSquared)
+    {
+        public int Box { get; set; } = -1;
+    }
 }
