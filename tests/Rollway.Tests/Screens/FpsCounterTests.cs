@@ -89,6 +89,17 @@ public sealed class FpsCounterTests : IDisposable
     }
 
     [Fact]
+    public void Only_the_fps_flag_puts_the_readout_in_the_scene()
+    {
+        Assert.True(CommandLine.TryParse(["--fps"], out var options, out _));
+        Assert.True(options.Fps);
+        Assert.True(CommandLine.TryParse([], out options, out _));
+        Assert.False(options.Fps);
+        using var plain = new GameFixture();
+        Assert.Null(plain.World.Screens.Fps);
+    }
+
+    [Fact]
     public void Without_a_label_it_says_so_once_and_does_nothing_more()
     {
         var counter = game.Scene.CreateObject("bare readout").AddComponent<FPSCounter>();

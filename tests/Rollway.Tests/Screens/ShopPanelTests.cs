@@ -79,6 +79,9 @@ public sealed class ShopPanelTests
         Assert.Equal((Price(2) - 1, 1, 3), (GameData.Instance.GetPowerup(), GameData.Instance.GetBallColorUpgrade(3), GameData.Instance.GetBallColorSelect()));
         Assert.Equal((Price(2) - 1, 1, 3), (game.Store.GetInt("powerup"), game.Store.GetInt("ball_color3"), game.Store.GetInt("ball_select")));
         Assert.Equal(1, Purchases(game));
+        var report = System.Text.Json.JsonDocument.Parse(RunReport.ToJson(game.Host)).RootElement.GetProperty("shop");
+        Assert.Equal([1, 3], report.GetProperty("unlocked").EnumerateArray().Select(e => e.GetInt32()));
+        Assert.Equal(3, report.GetProperty("chosen").GetInt32());
         string[] lines = ["Ball level: 3", "Ball upgraded: 0", "Ball powerup: " + Price(3)];
         var log = game.Scene.Log.Lines;
         int first = log.ToList().IndexOf(lines[0]);
