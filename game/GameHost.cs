@@ -42,7 +42,7 @@ public sealed class GameHost : IDisposable
         // Headless frames run far faster than real time: a load that took real seconds would miss every
         // game over, so there loads finish at once.
         if (options.Headless) Platform.Ads.AdNetwork.LoadDelay = static () => TimeSpan.Zero;
-        World = GameSceneBuilder.Build(Scene, Sounds, new SceneOptions { DebugMarker = options.DebugMarker, Autoplay = options.Autoplay, Start = options.Start });
+        World = GameSceneBuilder.Build(Scene, Sounds, new SceneOptions { DebugMarker = options.DebugMarker, Autoplay = options.Autoplay, Start = options.Start, Fps = options.Fps });
         Prepare();
         if (rendering is not null)
         {

@@ -18,12 +18,12 @@ internal sealed class GameFixture : IDisposable
 {
     private static readonly Lazy<SoundBank> Sounds = new(SoundBank.Create);
 
-    public GameFixture(ulong seed = 1, IKeyValueStore? store = null, bool start = true, bool autoplay = false)
+    public GameFixture(ulong seed = 1, IKeyValueStore? store = null, bool start = true, bool autoplay = false, bool fps = false)
     {
         ProcessState.Reset();
         Backend = new HeadlessBackend();
         Store = store ?? new MemoryKeyValueStore();
-        Host = GameHost.Start(new LaunchOptions { Headless = true, Seed = seed, Autoplay = autoplay }, Backend, Store, Sounds.Value);
+        Host = GameHost.Start(new LaunchOptions { Headless = true, Seed = seed, Autoplay = autoplay, Fps = fps }, Backend, Store, Sounds.Value);
         if (start) Frames(1);
     }
 
