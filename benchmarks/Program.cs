@@ -19,19 +19,22 @@ if (RaylibBackend.HasDisplay())
 {
     var log = new EngineLog();
     var backend = RaylibBackend.Open(new WindowOptions { Uncapped = true }, log);
-    // One window for both scenes; each game starts from a fresh process's state.
-    foreach (var (key, options) in new[]
+    // One window for every scene; each game starts from a fresh process's state.
+    foreach (var (key, options, width, height) in new[]
     {
-        ("windowHome", new LaunchOptions { Seed = 1 }),
-        ("window", new LaunchOptions { Seed = 1, Start = true, Autoplay = true }),
+        ("windowHome", new LaunchOptions { Seed = 1 }, 540, 960),
+        ("window", new LaunchOptions { Seed = 1, Start = true, Autoplay = true }, 540, 960),
+        ("window1080", new LaunchOptions { Seed = 1, Start = true, Autoplay = true }, 1080, 1920),
     })
     {
+        WindowSize.Set(width, height);
         ProcessState.Reset();
         using var scene = GameHost.StartScene(options, backend, new MemoryKeyValueStore(), log);
         BenchOverlay.Add(scene.Scene);
         report[key] = WindowBench.Run(scene);
     }
     backend.Dispose();
+    report["window1080Capped"] = CappedRun.Run(1080, 1920, 60);
 }
 
 // After the window runs, so that their resident memory is the game's own.
@@ -55,17 +58,26 @@ Console.WriteLine(string.Format(c, "text         help shrink-fit  {0,9:F2} us  (
     text["helpShrinkUs"], text["helpChars"], text["helpAppliedSize"]));
 Console.WriteLine(string.Format(c, "text         new glyph        {0,9:F2} us  (lookup {1} ns; fonts opened in {2} ms, resident memory +{3} MB)",
     text["rasterUsPerGlyph"], text["lookupNsPerGlyph"], text["firstUseMs"], text["rssGrowthMB"]));
-foreach (var (key, label) in new[] { ("windowHome", "home scene"), ("window", "autoplayed run") })
+foreach (var (key, label) in new[] { ("windowHome", "home scene"), ("window", "autoplayed run"), ("window1080", "autoplayed run") })
 {
     if (!report.TryGetValue(key, out var value) || value is not Dictionary<string, object> w)
     {
         Console.WriteLine("window       skipped: no display (./bench runs itself under Xvfb when it can)");
         break;
     }
-    Console.WriteLine(string.Format(c, "{0,-12} game frame       {1,9:F3} ms  (median, {2}, {3} objects drawn)", key, w["medianFrameMs"], label, w["drawnObjects"]));
-    Console.WriteLine(string.Format(c, "{0,-12} bare raylib      {1,9:F3} ms  (same meshes, shader and lights)", key, w["bareMedianFrameMs"]));
+    Console.WriteLine(string.Format(c, "{0,-12} game frame       {1,9:F3} ms  (median at {2} x {3}, {4}, {5} objects drawn; p99 {6:F3}, max {7:F3})",
+        key, w["medianFrameMs"], w["width"], w["height"], label, w["drawnObjects"], w["p99FrameMs"], w["maxFrameMs"]));
+    Console.WriteLine(string.Format(c, "{0,-12} bare raylib      {1,9:F3} ms  (same meshes, shader, lights, edges and interface)", key, w["bareMedianFrameMs"]));
     Console.WriteLine(string.Format(c, "{0,-12} ratio            {1,9:F3}     (target at most 1.10)", key, w["ratio"]));
+    Console.WriteLine(string.Format(c, "{0,-12} floor            {1,9:F3} ms  (same meshes and interface, raylib's default shader, no smoothing)", key, w["floorMedianFrameMs"]));
+    Console.WriteLine(string.Format(c, "{0,-12} ratio to floor   {1,9:F3}     (what the look costs; at 1080 x 1920 at most 1.6)", key, w["ratioToFloor"]));
     Console.WriteLine(string.Format(c, "{0,-12} allocated/frame  {1,9:F1} B", key, w["bytesPerFrame"]));
     Console.WriteLine(string.Format(c, "{0,-12} resident memory  {1,9:F1} MB", key, w["rssMB"]));
+}
+if (report.TryGetValue("window1080Capped", out var capped) && capped is Dictionary<string, object> cr)
+{
+    if (cr.TryGetValue("error", out var error)) Console.WriteLine("capped run   failed: " + error);
+    else Console.WriteLine(string.Format(c, "{0,-12} {1,9:F2} fps  (60 s autoplayed at {2} x {3}, capped at 60; frame median {4:F3} ms, p99 {5:F3} ms, max {6:F3} ms)",
+        "capped run", cr["fps"], cr["width"], cr["height"], cr["medianFrameMs"], cr["p99FrameMs"], cr["maxFrameMs"]));
 }
 Console.WriteLine("written: out/bench.json");
