@@ -183,6 +183,48 @@ public sealed class WindowTests : IDisposable
         Assert.True(pickups.Count > 30, "pickups show on tiles further up the track");
     }
 
+    /// <summary>
+    /// The track's outline against the sky, row by row below the in-game card: each place where a dark tile pixel
+    /// meets the sky either steps straight from one to the other (hard) or through a pixel or three of colours in
+    /// between (soft). An unsmoothed picture steps hard almost everywhere; a smoothed one mostly blends.
+    /// </summary>
+    private static (int Hard, int Soft) TrackOutline(PngImage image)
+    {
+        static bool Sky((int R, int G, int B) c) => Near(c, WindowTests.Sky, 8);
+        int hard = 0, soft = 0;
+        for (int y = image.Height / 4; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                if (!IsTrack(image[x, y])) continue;
+                foreach (int step in (ReadOnlySpan<int>)[1, -1])
+                {
+                    int i = x + step, between = 0;
+                    while (i >= 0 && i < image.Width && between < 4 && !IsTrack(image[i, y]) && !Sky(image[i, y]))
+                    {
+                        i += step;
+                        between++;
+                    }
+                    if (i < 0 || i >= image.Width || between == 4 || !Sky(image[i, y])) continue;
+                    if (between == 0) hard++;
+                    else soft++;
+                }
+            }
+        }
+        return (hard, soft);
+    }
+
+    [Fact]
+    public void The_saved_picture_of_a_run_has_the_tracks_edges_smoothed_against_the_sky()
+    {
+        var (code, _, err) = GameProcess.Run("--start", "--autoplay", "--seed", "4", "--seconds", "3.65", "--data-dir", dir.FullName,
+            "--screenshot", In("run.png"));
+        Assert.True(code == 0, err);
+        var (hard, soft) = TrackOutline(PngImage.Load(In("run.png")));
+        Assert.True(soft >= 50, $"the outline meets the sky in many rows ({soft} soft, {hard} hard)");
+        Assert.True(soft > hard, $"most of the outline blends into the sky ({soft} soft, {hard} hard)");
+    }
+
     [Fact]
     public void The_built_in_player_rolls_a_full_minute_in_the_window_without_leaving_the_track()
     {
