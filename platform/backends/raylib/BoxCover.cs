@@ -54,7 +54,7 @@ internal sealed class BoxCover
         }
     }
 
-    /// <summary>The faces of box <paramref name="index"/> that lie inside another, one bit per face as <see cref="EdgeMeshes.BoxFace"/> numbers them.</summary>
+    /// <summary>The faces of box <paramref name="index"/> that lie inside another, one bit per face as <see cref="EdgeSet.BoxFace"/> numbers them.</summary>
     public int Hidden(int index) => boxes[index].Hidden;
 
     private static bool FaceInside(in Matrix4x4 world, int face, in Matrix4x4 otherInverse)
