@@ -39,9 +39,9 @@ public sealed record WindowOptions
 }
 
 /// <summary>
-/// The real window: a resizable portrait window with anti-aliasing, drawn through raylib, with the
-/// mouse, touch, keyboard and gamepads as input and raylib's audio device for sound. F11 and Alt+Enter
-/// switch between the window and the full screen.
+/// The real window: a resizable portrait window with smoothed edges (see <see cref="EdgeSmoothing"/>), drawn
+/// through raylib, with the mouse, touch, keyboard and gamepads as input and raylib's audio device for sound.
+/// F11 and Alt+Enter switch between the window and the full screen.
 /// </summary>
 public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard, ILinkOpener
 {
