@@ -28,6 +28,17 @@ public sealed class GameData
     /// <summary>The maker's page on the App Store, opened by the more button on iOS.</summary>
     public const string IOS_DEV_URL = StoreLinks.IosDeveloper;
 
+    /// <summary>The ball colours in the shop's order, colour 1 first: the ball's and the shop's swatches.</summary>
+    public static IReadOnlyList<Color> BallColors { get; } =
+    [
+        Color.FromBytes(140, 0, 0),
+        Color.FromBytes(0, 140, 0),
+        Color.FromBytes(0, 90, 140),
+        Color.FromBytes(0, 140, 140),
+        Color.FromBytes(100, 100, 0),
+        Color.FromBytes(100, 100, 100),
+    ];
+
     private static GameData? instance;
 
     private readonly IKeyValueStore store;
@@ -55,15 +66,7 @@ public sealed class GameData
         GameController.OnBallColorUpgrade += OnBallColorUpgrade;
         GameController.OnBallColorSelect += OnBallColorSelect;
 
-        ballColor =
-        [
-            Color.FromBytes(140, 0, 0),
-            Color.FromBytes(0, 140, 0),
-            Color.FromBytes(0, 90, 140),
-            Color.FromBytes(0, 140, 140),
-            Color.FromBytes(100, 100, 0),
-            Color.FromBytes(100, 100, 100),
-        ];
+        ballColor = [.. BallColors];
 
         bestScore = store.GetInt("best_score", 0);
         powerup = store.GetInt("powerup", 0);

@@ -47,15 +47,15 @@ public static class GameSceneBuilder
         BuildLight(scene, ball.SceneObject);
         BuildShadow(scene, ball.SceneObject);
         var music = BuildMusic(scene, sounds);
-        // One set of interface pictures for every screen and card.
-        var art = options.Art ?? UiArt.Create(log: scene.Log);
+        // One set of interface pictures for every screen and card, with a swatch of every ball colour of the shop.
+        var art = options.Art ?? UiArt.Create(GameData.BallColors, scene.Log);
         ShareCardBuilder.Build(scene, art);
         if (options.DebugMarker) BuildMarker(scene);
         // The panels come after the play field; their own order is written down in ScreenBuilder.
         var screens = ScreenBuilder.Build(scene, sounds, art);
         if (options.Start) scene.CreateObject("Start press").AddComponent<Autoplay.StartPress>().button = screens.Home.startButton;
         if (options.Autoplay) scene.CreateObject("Autoplay").AddComponent<Autoplay.AutoPlayer>();
-        HouseAdCardBuilder.Build(scene, HouseAdCardBuilder.PaintArt(scene.Log));
+        HouseAdCardBuilder.Build(scene, art);
 
         scene.EndLoading();
         return new RollwayScene
