@@ -7,8 +7,10 @@ namespace Rollway.Tests.Autoplay;
 
 /// <summary>
 /// The soak of the screens: the game itself, headless, played by --autoplay for a quarter of an hour of game
-/// time, twice at once with the same seed.
+/// time, twice at once with the same seed. With the window tests, which it would otherwise crowd out of the
+/// processor for a moment.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class SessionSoakTests(ITestOutputHelper output) : IDisposable
 {
     private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("rollway-soak-");
