@@ -27,6 +27,9 @@ public static class CommandLine
           --screenshot FILE   save the last frame to FILE (a .png) before quitting
           --headless          run without a window (a virtual clock, no drawing, no sound)
           --report FILE       write a JSON summary of the run to FILE at exit
+          --fps               show the frame rate in the window's top left corner
+          --tour DIR          go through every screen by itself, save a picture of each into
+                              DIR (1-home.png ... 8-share.png) and quit
           --help              show this text
 
         Developer flags:
@@ -107,6 +110,13 @@ public static class CommandLine
                     if (!TakeValue(args, ref i, flag, out var sheet, ref error)) return false;
                     options = options with { UiSheetPath = sheet };
                     break;
+                case "--tour":
+                    if (!TakeValue(args, ref i, flag, out var tour, ref error)) return false;
+                    options = options with { TourDir = tour };
+                    break;
+                case "--fps":
+                    options = options with { Fps = true };
+                    break;
                 case "--ads":
                     if (!TakeValue(args, ref i, flag, out var ads, ref error)) return false;
                     bool? on = ads.ToLowerInvariant() switch
@@ -139,6 +149,14 @@ public static class CommandLine
             return Fail(out error, "--screenshot needs a window; leave out --headless");
         if (options.Headless && options.UiSheetPath is not null)
             return Fail(out error, "--ui-sheet needs a window; leave out --headless");
+        if (options.Headless && options.TourDir is not null)
+            return Fail(out error, "--tour needs a window; leave out --headless");
+        if (options.TourDir is not null && (options.UiSheetPath is not null || options.ScreenshotPath is not null))
+            return Fail(out error, "--tour saves its own pictures; leave out --ui-sheet and --screenshot");
+        if (options.TourDir is not null && (options.Frames is not null || options.Seconds is not null))
+            return Fail(out error, "--tour runs until it has all its pictures; leave out --frames and --seconds");
+        if (options.TourDir is not null && !options.Ads)
+            return Fail(out error, "--tour shows the house ad; leave out --ads off");
         // The sheet is all such a run draws: a game's picture or report asked for beside it would never come.
         if (options.UiSheetPath is not null && (options.ScreenshotPath is not null || options.ReportPath is not null))
             return Fail(out error, "--ui-sheet saves the sheet and quits; leave out --screenshot and --report");

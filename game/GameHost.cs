@@ -53,6 +53,7 @@ public sealed class GameHost : IDisposable
             Autoplay = options.Autoplay,
             SteerOnly = options.SteerOnly,
             Start = options.Start,
+            Fps = options.Fps,
             Art = art,
         });
         Prepare();

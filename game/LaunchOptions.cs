@@ -15,6 +15,12 @@ public sealed record LaunchOptions
 
     /// <summary>Save a picture of every sprite, control look and string of every language here, and quit.</summary>
     public string? UiSheetPath { get; init; }
+
+    /// <summary>Go through every screen by itself, save a picture of each into this folder, and quit.</summary>
+    public string? TourDir { get; init; }
+
+    /// <summary>The frame-rate readout in the window's corner.</summary>
+    public bool Fps { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
 

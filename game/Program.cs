@@ -46,6 +46,11 @@ if (options.UiSheetPath is { } sheet && backend is RaylibBackend sheetWindow)
     using (sheetWindow) return UiSheetCommand.Run(sheetWindow, sheet, options, log);
 }
 
+if (options.TourDir is { } tour && backend is RaylibBackend tourWindow)
+{
+    using (tourWindow) return TourCommand.Run(tourWindow, tour, options, signals, log);
+}
+
 using var host = GameHost.Start(options with { DataDir = dataDir }, backend, log);
 signals.Forward(host.Scene.App);
 host.RunToEnd();

@@ -80,6 +80,17 @@ public static class RunReport
             w.WriteNumber("objectsAfterLast", host.Runs.AfterLastRun.Objects);
             w.WriteNumber("pooledAfterLast", host.Runs.AfterLastRun.Pooled);
             w.WriteEndObject();
+
+            // The ball colours the player has unlocked, by number, and the one the ball wears.
+            w.WriteStartObject("shop");
+            w.WriteStartArray("unlocked");
+            for (int i = 1; i <= GameData.ColorCount; i++)
+            {
+                if (GameData.Instance.GetBallColorUpgrade(i) == 1) w.WriteNumberValue(i);
+            }
+            w.WriteEndArray();
+            w.WriteNumber("chosen", GameData.Instance.GetBallColorSelect());
+            w.WriteEndObject();
             w.WriteString("screen", Screens.ScreenOnShow.Name);
             w.WriteNumber("objects", scene.Objects.Count);
 

@@ -52,7 +52,7 @@ public static class GameSceneBuilder
         ShareCardBuilder.Build(scene, art);
         if (options.DebugMarker) BuildMarker(scene);
         // The panels come after the play field; their own order is written down in ScreenBuilder.
-        var screens = ScreenBuilder.Build(scene, sounds, art);
+        var screens = ScreenBuilder.Build(scene, sounds, art, options.Fps);
         var houseAd = HouseAdCardBuilder.Build(scene, art);
         if (options.Start) scene.CreateObject("Start press").AddComponent<Autoplay.StartPress>().button = screens.Home.startButton;
         var (hand, player) = options.Autoplay || options.SteerOnly ? BuildAutoplay(scene, screens, houseAd, sessions: options.Autoplay) : (null, null);

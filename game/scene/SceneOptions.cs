@@ -14,6 +14,9 @@ public sealed record SceneOptions
     /// <summary>The start button is pressed as soon as it answers.</summary>
     public bool Start { get; init; }
 
+    /// <summary>The frame-rate readout in the window's corner.</summary>
+    public bool Fps { get; init; }
+
     /// <summary>The interface's pictures, when the caller drew them already (tests and benchmarks build many scenes).</summary>
     public Assets.Art.UiArt? Art { get; init; }
 }

@@ -11,7 +11,8 @@ namespace Rollway.SceneSetup;
 
 /// <summary>
 /// The interface of a run: the in-game score and countdown, the game-over card and the home screen, each on a
-/// canvas of its own, laid out in the 720 x 1280 safe area (y up from its centre, as the panels animate).
+/// canvas of its own, laid out in the 720 x 1280 safe area (y up from its centre, as the panels animate); then
+/// the screens reached from home (<see cref="MenuScreenBuilder"/>).
 /// </summary>
 /// <remarks>
 /// Creation order, which is the order in which the panels subscribe to the hub:
@@ -19,10 +20,14 @@ namespace Rollway.SceneSetup;
 /// <item>The in-game panel before the game-over panel: at the end of a run the in-game panel reports the score
 /// to the progress store from its game-over handler, and the game-over panel's handler reads it back.</item>
 /// <item>Every panel is active when the scene loads, so that each runs its creation step and subscribes; the
-/// first announcement of home then hides the in-game and game-over panels and brings the home panel in.</item>
+/// first announcement of home then hides the in-game, game-over, shop, help and quit panels and brings the
+/// home panel in.</item>
+/// <item>The quit question after the home panel: when it is answered, the home screen's controls come back
+/// before the question goes, in the same call.</item>
 /// </list>
 /// The canvases stack in the order a player sees them: the run's numbers at the bottom with the veil over
-/// them, the game-over card above, and the home screen on top, so that it enters over a card that leaves.
+/// them, the game-over card above, and the home screen over it, so that it enters over a card that leaves;
+/// the shop and help cards above the home screen, and the quit question over them all.
 /// </remarks>
 internal static class ScreenBuilder
 {
@@ -33,7 +38,7 @@ internal static class ScreenBuilder
     /// <summary>Pitch of a row of round buttons: their faces 14 units apart.</summary>
     private const float RowPitch = 134;
 
-    public static ScreenSet Build(Scene scene, SoundBank sounds, UiArt art)
+    public static ScreenSet Build(Scene scene, SoundBank sounds, UiArt art, bool fps = false)
     {
         scene.CreateObject("Screen on show").AddComponent<ScreenOnShow>();
 
@@ -48,8 +53,21 @@ internal static class ScreenBuilder
         var homeCanvas = Canvas.Create(scene, "Home", HomeOrder);
         var home = BuildHomePanel(scene, homeCanvas.SafeArea, art);
 
+        var menuCanvas = Canvas.Create(scene, "Shop and help", MenuScreenBuilder.MenuOrder);
+        var shop = MenuScreenBuilder.BuildShop(scene, menuCanvas.SafeArea, sounds, art);
+        var help = MenuScreenBuilder.BuildHelp(scene, menuCanvas.SafeArea, art);
+        var exit = MenuScreenBuilder.BuildExit(scene, art, out var exitCanvas);
+        FPSCounter? fpsCounter = null;
+        if (fps) fpsCounter = MenuScreenBuilder.BuildFps(scene, out _);
+
         return new ScreenSet
         {
+            Shop = shop,
+            Help = help,
+            Exit = exit,
+            Fps = fpsCounter,
+            MenuCanvas = menuCanvas,
+            ExitCanvas = exitCanvas,
             Art = art,
             Game = game,
             Lost = lost,
@@ -169,7 +187,7 @@ internal static class ScreenBuilder
         var scores = Rect(scene, "scores", root, new Vector2(0, 300), new Vector2(600, 200));
         var best = Text(scene, "best score", scores, new Vector2(0, 30), UiStyle.BestScore, UiPalette.TextDark);
         best.Rect.Pivot = new Vector2(0.5f, 0.4f);
-        var box = CountBox(scene, scores, art, out var coins);
+        var box = CountBox(scene, scores, art, new Vector2(0, -30), out var coins);
         box.Pivot = new Vector2(0.5f, 0.7f);
 
         var start = Rect(scene, "start", root, new Vector2(0, 75) + PlayFaceOffset(), art.Play.Size);
@@ -218,11 +236,11 @@ internal static class ScreenBuilder
     }
 
     /// <summary>The coin count: the coin at the left end of a white capsule, "x N" beside it.</summary>
-    private static UiRect CountBox(Scene scene, UiRect parent, UiArt art, out Label count)
+    internal static UiRect CountBox(Scene scene, UiRect parent, UiArt art, Vector2 position, out Label count)
     {
         var m = UiArt.CountBoxMargins;
         var body = new Vector2(228, 76);
-        var box = Rect(scene, "coins", parent, new Vector2(0, -30), body + new Vector2(m.Left + m.Right, m.Top + m.Bottom));
+        var box = Rect(scene, "coins", parent, position, body + new Vector2(m.Left + m.Right, m.Top + m.Bottom));
         var image = box.SceneObject.AddComponent<Image>();
         image.Sprite = art.CountBox;
         image.RaycastTarget = false;
@@ -237,19 +255,19 @@ internal static class ScreenBuilder
         return box;
     }
 
-    private static void Reserve(Scene scene, Label label, string longest)
+    internal static void Reserve(Scene scene, Label label, string longest)
         => scene.Backend.Text.Layout(longest, label.Style, label.Rect.Size, label.Layout);
 
     // ---- Parts -------------------------------------------------------------------------------------
 
-    private static UiRect Panel(Scene scene, string name, UiRect parent)
+    internal static UiRect Panel(Scene scene, string name, UiRect parent)
     {
         var rect = scene.CreateObject(name, parent.SceneObject).AddComponent<UiRect>();
         rect.Stretch();
         return rect;
     }
 
-    private static UiRect Rect(Scene scene, string name, UiRect parent, Vector2 position, Vector2 size)
+    internal static UiRect Rect(Scene scene, string name, UiRect parent, Vector2 position, Vector2 size)
     {
         var rect = scene.CreateObject(name, parent.SceneObject).AddComponent<UiRect>();
         rect.AnchoredPosition = position;
@@ -267,13 +285,13 @@ internal static class ScreenBuilder
         return rect;
     }
 
-    private static Label Text(Scene scene, string name, UiRect parent, Vector2 position, TextSlot slot, Color color)
+    internal static Label Text(Scene scene, string name, UiRect parent, Vector2 position, TextSlot slot, Color color)
     {
         var s = slot.Style;
         return Text(scene, name, parent, position, slot.Box, Style(s.Size, s.Bold, s.MinSize, wrap: s.Wrap, lineSpacing: s.LineSpacing) with { ShrinkToFit = s.ShrinkToFit }, color);
     }
 
-    private static Label Text(Scene scene, string name, UiRect parent, Vector2 position, Vector2 box, TextStyle style, Color color)
+    internal static Label Text(Scene scene, string name, UiRect parent, Vector2 position, Vector2 box, TextStyle style, Color color)
     {
         var rect = Rect(scene, name, parent, position, box);
         var label = rect.SceneObject.AddComponent<Label>();
@@ -282,7 +300,7 @@ internal static class ScreenBuilder
         return label;
     }
 
-    private static TextStyle Style(float size, bool bold, float minSize, TextAlign align = TextAlign.Center, bool wrap = false, float lineSpacing = 0) => new()
+    internal static TextStyle Style(float size, bool bold, float minSize, TextAlign align = TextAlign.Center, bool wrap = false, float lineSpacing = 0) => new()
     {
         Size = size,
         Weight = bold ? FontWeight.Bold : FontWeight.Regular,
@@ -295,7 +313,7 @@ internal static class ScreenBuilder
     };
 
     /// <summary>A round button at its sprite's size: the face with its rim, shadow and lip around it.</summary>
-    private static Button RoundButton(Scene scene, string name, UiRect parent, Vector2 position, Sprite normal, Sprite pressed, Vector2? anchor = null)
+    internal static Button RoundButton(Scene scene, string name, UiRect parent, Vector2 position, Sprite normal, Sprite pressed, Vector2? anchor = null)
     {
         var rect = Rect(scene, name, parent, position + FaceOffset(), normal.Size);
         if (anchor is { } a) rect.AnchorMin = rect.AnchorMax = a;
@@ -336,7 +354,7 @@ internal static class ScreenBuilder
     /// The panels switch their controls off for every slide, a fraction of a second; the controls keep their
     /// look meanwhile rather than flash grey as they come in and go.
     /// </summary>
-    private static void Steady(Selectable control) => control.DisabledTint = Color.White;
+    internal static void Steady(Selectable control) => control.DisabledTint = Color.White;
 
     private static Vector2 PlayFaceOffset()
     {
@@ -345,7 +363,7 @@ internal static class ScreenBuilder
     }
 
     /// <summary>From a round button's face centre to its sprite's centre: the lip below makes the sprite taller.</summary>
-    private static Vector2 FaceOffset()
+    internal static Vector2 FaceOffset()
     {
         var m = UiArt.ButtonMargins;
         return new Vector2(0, -(m.Bottom - m.Top) / 2);

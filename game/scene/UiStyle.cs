@@ -30,7 +30,7 @@ public static class UiStyle
     public static readonly TextSlot More = new("more", new(320, 64), new(Body, Bold: true, Wrap: false, ShrinkToFit: true, MinSize: 24));
 
     /// <summary>The help screen's text.</summary>
-    public static readonly TextSlot Help = new("help1", new(600, 560), new(Body, Bold: false, Wrap: true, ShrinkToFit: true, MinSize: 28, LineSpacing: 1.1f));
+    public static readonly TextSlot Help = new("help1", new(600, 400), new(Body, Bold: false, Wrap: true, ShrinkToFit: true, MinSize: 28, LineSpacing: 1.1f));
 
     /// <summary>The question of the quit confirmation.</summary>
     public static readonly TextSlot Quit = new("quit", new(560, 160), new(Heading, Bold: true, Wrap: true, ShrinkToFit: true, MinSize: 36));

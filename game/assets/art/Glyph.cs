@@ -13,4 +13,5 @@ internal enum Glyph
     Retry,
     Close,
     More,
+    Tick,
 }

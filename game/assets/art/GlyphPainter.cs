@@ -55,6 +55,7 @@ internal static class GlyphPainter
             case Glyph.Retry: Retry(c, line, fill); break;
             case Glyph.Close: Close(c, line); break;
             case Glyph.More: More(c, fill); break;
+            case Glyph.Tick: Tick(c, line); break;
             default: throw new ArgumentOutOfRangeException(nameof(glyph), glyph, null);
         }
     }
@@ -180,6 +181,16 @@ internal static class GlyphPainter
     {
         c.DrawLine(-24, -24, 24, 24, line);
         c.DrawLine(24, -24, -24, 24, line);
+    }
+
+    /// <summary>Yes: a tick of the close cross's weight, its long arm a little past the centre.</summary>
+    private static void Tick(SKCanvas c, SKPaint line)
+    {
+        using var tick = new SKPathBuilder();
+        tick.MoveTo(-29, 1);
+        tick.LineTo(-9, 21);
+        tick.LineTo(30, -20);
+        Ink.Draw(c, tick, line);
     }
 
     private static void More(SKCanvas c, SKPaint fill)

@@ -54,6 +54,8 @@ public sealed class UiArt
         (Retry, RetryPressed) = RoundPair(buttons, "retry", IconSize, ButtonLook.Primary, Glyph.Retry);
         (More, MorePressed) = RoundPair(buttons, "more", IconSize, ButtonLook.Secondary, Glyph.More);
         (Close, ClosePressed) = RoundPair(buttons, "close", CloseSize, ButtonLook.Secondary, Glyph.Close);
+        (Yes, YesPressed) = RoundPair(buttons, "yes", IconSize, ButtonLook.Primary, Glyph.Tick);
+        (No, NoPressed) = RoundPair(buttons, "no", IconSize, ButtonLook.Secondary, Glyph.Close);
 
         ButtonPrimary = Add(ButtonPainter.Wide("button_primary", 360, 110, 34, ButtonLook.Primary, pressed: false));
         ButtonPrimaryPressed = Add(ButtonPainter.Wide("button_primary_pressed", 360, 110, 34, ButtonLook.Primary, pressed: true));
@@ -109,6 +111,14 @@ public sealed class UiArt
     public Sprite MorePressed { get; }
     public Sprite Close { get; }
     public Sprite ClosePressed { get; }
+
+    /// <summary>Yes to the quit question: a tick on an accent button.</summary>
+    public Sprite Yes { get; }
+    public Sprite YesPressed { get; }
+
+    /// <summary>No to the quit question: a cross on an everyday button of the icon size.</summary>
+    public Sprite No { get; }
+    public Sprite NoPressed { get; }
 
     /// <summary>A wide accent button (360 x 110 units of face) for the main action of a card; nine-sliced.</summary>
     public Sprite ButtonPrimary { get; }

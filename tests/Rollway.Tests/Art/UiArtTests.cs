@@ -85,6 +85,8 @@ public sealed class UiArtTests
         { nameof(UiArt.Retry), nameof(UiArt.RetryPressed) },
         { nameof(UiArt.More), nameof(UiArt.MorePressed) },
         { nameof(UiArt.Close), nameof(UiArt.ClosePressed) },
+        { nameof(UiArt.Yes), nameof(UiArt.YesPressed) },
+        { nameof(UiArt.No), nameof(UiArt.NoPressed) },
         { nameof(UiArt.ButtonPrimary), nameof(UiArt.ButtonPrimaryPressed) },
         { nameof(UiArt.ButtonSecondary), nameof(UiArt.ButtonSecondaryPressed) },
         { nameof(UiArt.SmallPrimary), nameof(UiArt.SmallPrimaryPressed) },

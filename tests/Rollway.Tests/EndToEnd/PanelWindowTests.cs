@@ -1,0 +1,126 @@
+namespace Rollway.Tests.EndToEnd;
+
+/// <summary>
+/// The shop, the quit question and the tour in the real window under Xvfb, driven from outside with real
+/// clicks and keys. The controls' places are their faces' centres in the 540 x 960 window, where the 720 x 1280
+/// canvas shows at 0.75 pixels per unit.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class PanelWindowTests : IDisposable
+{
+    // The home screen's shop button; the shop's third colour and its close button; the quit question's yes.
+    private static readonly (int X, int Y) HomeShop = (370, 788);
+    private static readonly (int X, int Y) ShopColour3 = (420, 424);
+    private static readonly (int X, int Y) ShopClose = (492, 239);
+    private static readonly (int X, int Y) QuitYes = (198, 515);
+
+    private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("rollway-panels-");
+
+    public PanelWindowTests() => GameProcess.RequireDisplay();
+
+    public void Dispose() => dir.Delete(recursive: true);
+
+    private string In(string name) => Path.Combine(dir.FullName, name);
+
+    /// <summary>The third colour, (0, 90, 140), lit: blue well above its red and green.</summary>
+    private static bool BallBlue((int R, int G, int B) c) => c.B > c.R + 60 && c.B > c.G + 25;
+
+    private static bool BallRed((int R, int G, int B) c) => c.R > c.G + 40 && c.R > c.B + 40;
+
+    private static void Click(string window, (int X, int Y) at) => Desktop.Click(window, at.X, at.Y);
+
+    [Fact]
+    public void Coins_in_the_store_buy_a_colour_that_the_ball_wears_at_home_and_escape_then_yes_quits_with_code_zero()
+    {
+        File.WriteAllText(In("progress.txt"), "rollway-progress 1\npowerup=40\n");
+        using var game = GameProcess.Start(["--data-dir", dir.FullName, "--report", In("r.json"), "--window", "540x960"]);
+        var window = Desktop.FindWindow(game.Id);
+        game.WaitUntilRunning();
+        // The home screen's controls answer 0.6 s after it begins to come in; the shop's close button 0.4 s after it opens.
+        Thread.Sleep(1200);
+        Click(window, HomeShop);
+        Thread.Sleep(900);
+        Click(window, ShopColour3);
+        Thread.Sleep(300);
+        Click(window, ShopClose);
+        Thread.Sleep(1200);
+
+        Desktop.PressKey(window, "F12");
+        var shot = WaitForScreenshot();
+        Desktop.PressKey(window, "Escape");
+        Thread.Sleep(500);
+        Click(window, QuitYes);
+        Assert.Equal(0, game.WaitForExit(30));
+
+        var report = GameProcess.ReadReport(In("r.json"));
+        var shop = report.GetProperty("shop");
+        Assert.Equal([1, 3], shop.GetProperty("unlocked").EnumerateArray().Select(e => e.GetInt32()));
+        Assert.Equal(3, shop.GetProperty("chosen").GetInt32());
+        Assert.Equal(15, report.GetProperty("runs").GetProperty("currency").GetInt32());
+        Assert.Equal(1, report.GetProperty("events").GetProperty("OnGameExit").GetInt32());
+        Assert.Equal(0, report.GetProperty("exceptions").GetArrayLength());
+        var progress = File.ReadAllText(In("progress.txt")).Split('\n');
+        Assert.Contains("powerup=15", progress);
+        Assert.Contains("ball_color3=1", progress);
+        Assert.Contains("ball_select=3", progress);
+
+        // Below the home screen's red start button: the ball, blue now and no longer red.
+        var image = PngImage.Load(shot);
+        int top = (int)(image.Height * 0.56);
+        var ball = image.LargestBlob(BallBlue, 0, top);
+        Assert.True(ball.Count > 600, $"a blue ball is drawn ({ball.Count} pixels)");
+        Assert.InRange(ball.X, image.Width * 0.35, image.Width * 0.65);
+        Assert.True(image.LargestBlob(BallRed, 0, top).Count < 100, "no red ball is left");
+    }
+
+    private string WaitForScreenshot()
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < deadline)
+        {
+            var found = dir.GetFiles("rollway-*.png").FirstOrDefault();
+            if (found is not null && found.Length > 0)
+            {
+                // Written whole once the game has said so.
+                Thread.Sleep(200);
+                return found.FullName;
+            }
+            Thread.Sleep(50);
+        }
+        Assert.Fail("F12 saved no screenshot");
+        return "";
+    }
+
+    [Fact]
+    public void The_tour_saves_a_picture_of_every_screen_at_the_window_s_size_and_ends_with_code_zero()
+    {
+        var (code, output, errors) = GameProcess.RunFor(120, "--tour", In("tour"), "--window", "540x960", "--data-dir", In("data"));
+        Assert.True(code == 0, output + errors);
+        Assert.Contains("The tour saved 8 of 8 pictures", output, StringComparison.Ordinal);
+        string[] names = ["1-home", "2-run", "3-gameover", "4-shop", "5-help", "6-quit", "7-ad", "8-share"];
+        var pictures = names.ToDictionary(n => n, n => PngImage.Load(In(Path.Combine("tour", n + ".png"))));
+        Assert.All(pictures.Values, p => Assert.Equal((540, 960), (p.Width, p.Height)));
+
+        // The sky at the top corner on the home screen; the quit question's veil over it; the ad's dark backdrop.
+        var sky = pictures["1-home"][4, 4];
+        Assert.True(sky.R > 200, $"sky {sky}");
+        Assert.True(pictures["6-quit"][4, 4].R < sky.R - 60, $"veiled {pictures["6-quit"][4, 4]}");
+        Assert.Equal((56, 58, 65), pictures["7-ad"][4, 4]);
+        // The shop and help cards: white in the middle of the window.
+        Assert.Equal((255, 255, 255), pictures["4-shop"][40, 600]);
+        Assert.Equal((255, 255, 255), pictures["5-help"][38, 450]);
+        // The player's own progress is never touched.
+        Assert.False(File.Exists(In(Path.Combine("data", "progress.txt"))));
+    }
+
+    [Theory]
+    [InlineData("--tour needs a window; leave out --headless", "--headless", "--tour", "x")]
+    [InlineData("--tour shows the house ad; leave out --ads off", "--tour", "x", "--ads", "off")]
+    public void A_tour_that_cannot_be_made_is_one_line_and_exit_code_two(string line, params string[] args)
+    {
+        var (code, output, errors) = GameProcess.Run(args);
+        Assert.Equal(2, code);
+        Assert.Equal("rollway: " + line + "\n", errors);
+        Assert.Equal("", output);
+    }
+}
