@@ -20,7 +20,7 @@ internal static class CappedRun
             var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var arg in new[]
             {
-                Path.Combine(AppContext.BaseDirectory, "Rollway.dll"), "--window", width + "x" + height, "--seed", "1", "--start", "--autoplay",
+                Path.Combine(AppContext.BaseDirectory, "Rollway.dll"), "--window", width + "x" + height, "--seed", "1", "--autoplay",
                 "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--data-dir", folder.FullName, "--report", reportPath,
             })
             {

@@ -6,8 +6,8 @@ using Rollway.Platform.Storage;
 namespace Rollway.Bench;
 
 /// <summary>
-/// The headless engine playing the real game: the built-in player rolls the ball along the endless track,
-/// tiles recycle and pickups are taken, with a score label on screen that changes twice a second. Measures the
+/// The headless engine playing the real game: the built-in player's hand rolls the ball along the endless track,
+/// tiles recycle and pickups are taken, with the run's score on screen changing twice a second. Measures the
 /// cost per frame and per physics step, and allocations.
 /// </summary>
 internal static class HeadlessBench
@@ -23,15 +23,15 @@ internal static class HeadlessBench
         ProcessState.Reset();
         var backend = new HeadlessBackend();
         backend.Recorder.KeepEvents = false;
-        using var host = GameHost.Start(new LaunchOptions { Headless = true, Seed = 1, Start = true, Autoplay = true },
+        using var host = GameHost.Start(new LaunchOptions { Headless = true, Seed = 1, Start = true, SteerOnly = true },
             backend, new MemoryKeyValueStore());
-        BenchOverlay.Add(host.Scene);
         for (int i = 0; i < WarmupFrames; i++) host.Frame();
 
         host.Scene.Physics.ResetTimings();
         long recycledBefore = host.World.Generator.Recycled;
         long pickupsBefore = Flow.GameController.Raises[Flow.HubEvent.OnPowerup];
         int pooledBefore = PooledObjects();
+        int scoreBefore = host.World.Screens.Game.Score;
         int gen0 = GC.CollectionCount(0);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
@@ -56,6 +56,8 @@ internal static class HeadlessBench
             ["pickups"] = Flow.GameController.Raises[Flow.HubEvent.OnPowerup] - pickupsBefore,
             ["poolGrowth"] = PooledObjects() - pooledBefore,
             ["interfaceDraws"] = backend.Screen.Records.Count,
+            // The score label changes twice a second of the run.
+            ["scoreSteps"] = host.World.Screens.Game.Score - scoreBefore,
         };
     }
 

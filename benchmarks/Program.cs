@@ -23,14 +23,13 @@ if (RaylibBackend.HasDisplay())
     foreach (var (key, options, width, height) in new[]
     {
         ("windowHome", new LaunchOptions { Seed = 1 }, 540, 960),
-        ("window", new LaunchOptions { Seed = 1, Start = true, Autoplay = true }, 540, 960),
-        ("window1080", new LaunchOptions { Seed = 1, Start = true, Autoplay = true }, 1080, 1920),
+        ("window", new LaunchOptions { Seed = 1, Start = true, SteerOnly = true }, 540, 960),
+        ("window1080", new LaunchOptions { Seed = 1, Start = true, SteerOnly = true }, 1080, 1920),
     })
     {
         WindowSize.Set(width, height);
         ProcessState.Reset();
         using var scene = GameHost.StartScene(options, backend, new MemoryKeyValueStore(), log);
-        BenchOverlay.Add(scene.Scene);
         report[key] = WindowBench.Run(scene);
     }
     backend.Dispose();
@@ -49,8 +48,8 @@ Console.WriteLine("-------------");
 Console.WriteLine(string.Format(c, "headless     frame            {0,9:F1} us  ({1} frames of autoplay: {2} tiles recycled, {3} pickups)",
     headless["usPerFrame"], headless["frames"], headless["tilesRecycled"], headless["pickups"]));
 Console.WriteLine(string.Format(c, "headless     physics step     {0,9:F1} us", headless["physicsUsPerStep"]));
-Console.WriteLine(string.Format(c, "headless     allocated/frame  {0,9:F1} B   (gen0 collections {1}, pooled objects added {2}; {3} interface draws, a label changing twice a second)",
-    headless["bytesPerFrame"], headless["gen0Collections"], headless["poolGrowth"], headless["interfaceDraws"]));
+Console.WriteLine(string.Format(c, "headless     allocated/frame  {0,9:F1} B   (gen0 collections {1}, pooled objects added {2}; {3} interface draws, the score label changing {4} times)",
+    headless["bytesPerFrame"], headless["gen0Collections"], headless["poolGrowth"], headless["interfaceDraws"], headless["scoreSteps"]));
 var text = (Dictionary<string, object>)report["text"];
 Console.WriteLine(string.Format(c, "text         label layout     {0,9:F2} us  (en {1} chars; th {2:F2} us, ja {3:F2} us; {4} B per layout)",
     text["labelEnUs"], text["labelEnChars"], text["labelThUs"], text["labelJaUs"], text["labelEnBytesPerLayout"]));

@@ -21,7 +21,7 @@ public static class CommandLine
           --seed N            the same track and pickups on every run with this seed
           --ads on|off        show the house ad on every second game over (default on)
           --start             press the start button as soon as it answers
-          --autoplay          a built-in player taps for you
+          --autoplay          a built-in player plays whole sessions through the buttons
           --frames N          quit after N frames
           --seconds S         quit after S seconds of game time
           --screenshot FILE   save the last frame to FILE (a .png) before quitting

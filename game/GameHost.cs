@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime;
 using Rollway.Assets;
+using Rollway.Assets.Art;
+using Rollway.Platform.Ads;
 using Rollway.SceneSetup;
 using Rollway.Platform.Core;
 using Rollway.Platform.Physics;
@@ -17,7 +19,10 @@ public sealed class GameHost : IDisposable
     private readonly LaunchOptions options;
     private readonly long building;
 
-    private GameHost(LaunchOptions options, IPlatformBackend backend, EngineLog log, IKeyValueStore store, SoundBank? sounds)
+    /// <summary>The longest a headless frame waits for the ad network's thread to do what is due.</summary>
+    private static readonly TimeSpan AdSettleLimit = TimeSpan.FromSeconds(2);
+
+    private GameHost(LaunchOptions options, IPlatformBackend backend, EngineLog log, IKeyValueStore store, SoundBank? sounds, UiArt? art = null)
     {
         building = Stopwatch.GetTimestamp();
         // The sounds render and the physics code compiles on other threads while this one builds the scene.
@@ -38,11 +43,19 @@ public sealed class GameHost : IDisposable
             Language = options.Language is { } code && Services.Localization.TryGetLanguage(code, out var language) ? language : null,
         });
         Sounds = sounds ?? rendering!.Wait();
-        Platform.Ads.AdNetwork.Fill = options.Ads;
+        AdNetwork.Fill = options.Ads;
         // Headless frames run far faster than real time: a load that took real seconds would miss every
         // game over, so there loads finish at once.
-        if (options.Headless) Platform.Ads.AdNetwork.LoadDelay = static () => TimeSpan.Zero;
-        World = GameSceneBuilder.Build(Scene, Sounds, new SceneOptions { DebugMarker = options.DebugMarker, Autoplay = options.Autoplay, Start = options.Start, Fps = options.Fps });
+        if (options.Headless) AdNetwork.LoadDelay = static () => TimeSpan.Zero;
+        World = GameSceneBuilder.Build(Scene, Sounds, new SceneOptions
+        {
+            DebugMarker = options.DebugMarker,
+            Autoplay = options.Autoplay,
+            SteerOnly = options.SteerOnly,
+            Start = options.Start,
+            Fps = options.Fps,
+            Art = art,
+        });
         Prepare();
         if (rendering is not null)
         {
@@ -68,6 +81,7 @@ public sealed class GameHost : IDisposable
     public FrameStats Stats { get; } = new();
     public MotionStats Motion { get; } = new();
     public ViewStats View { get; } = new();
+    public RunStats Runs { get; } = new();
 
     /// <summary>Builds the game with its progress in the data folder of the options (or the default one).</summary>
     public static GameHost Start(LaunchOptions options, IPlatformBackend backend, EngineLog? log = null)
@@ -77,9 +91,9 @@ public sealed class GameHost : IDisposable
         return new GameHost(options, backend, log, store, sounds: null);
     }
 
-    /// <summary>Builds the game on a store the caller provides (tests and benchmarks).</summary>
-    public static GameHost Start(LaunchOptions options, IPlatformBackend backend, IKeyValueStore store, SoundBank? sounds = null, EngineLog? log = null)
-        => new(options, backend, log ?? new EngineLog(), store, sounds);
+    /// <summary>Builds the game on a store the caller provides (tests and benchmarks), with sounds and pictures it may have made already.</summary>
+    public static GameHost Start(LaunchOptions options, IPlatformBackend backend, IKeyValueStore store, SoundBank? sounds = null, EngineLog? log = null, UiArt? art = null)
+        => new(options, backend, log ?? new EngineLog(), store, sounds, art);
 
     public bool Finished =>
         (options.Frames is { } frames && Stats.Frames >= frames)
@@ -91,7 +105,12 @@ public sealed class GameHost : IDisposable
     public void Frame()
     {
         if (Stats.WindowStartFrame < 0 && InSecondHalf()) Stats.StartWindow();
+        // Headless frames come far faster than real time: what the ad network does at once is seen in the next
+        // frame, the same on every run of a seed.
+        if (options.Headless) AdNetwork.Settle(AdSettleLimit);
+        Runs.BeforeFrame(World.Screens.Game);
         Scene.RunFrame();
+        Runs.AfterFrame(World.Screens.Game, Scene);
         Stats.FrameDone(Scene.Clock.Paused);
         Motion.Sample(World.Ball, Scene.Clock.FrameDelta);
         var window = Backend.Window;

@@ -33,8 +33,11 @@ public sealed record LaunchOptions
     /// <summary>Press the start button, through the pointer at its place, as soon as the home screen lets it answer.</summary>
     public bool Start { get; init; }
 
-    /// <summary>A built-in player taps for you.</summary>
+    /// <summary>A built-in player plays whole sessions: it presses the buttons, steers, and now and then falls.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>The built-in player's hand alone: it keeps the ball on the track and takes every pickup (benchmarks and tests).</summary>
+    public bool SteerOnly { get; init; }
 
     /// <summary>A small marker one tile along +X from the start, to check which way the world is drawn.</summary>
     public bool DebugMarker { get; init; }

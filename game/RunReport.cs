@@ -72,6 +72,13 @@ public static class RunReport
             w.WriteNumber("bestScore", GameData.Instance.GetBestScore());
             w.WriteNumber("currency", GameData.Instance.GetPowerup());
             w.WriteNumber("pickups", GameController.Raises[HubEvent.OnPowerup]);
+            w.WriteNumber("gcDuringRuns", host.Runs.CollectionsDuringRuns);
+            w.WriteNumber("runFrames", host.Runs.RunFrames);
+            // Counted once a run's explosion has gone: after the first run and after the latest.
+            w.WriteNumber("objectsAfterFirst", host.Runs.AfterFirstRun.Objects);
+            w.WriteNumber("pooledAfterFirst", host.Runs.AfterFirstRun.Pooled);
+            w.WriteNumber("objectsAfterLast", host.Runs.AfterLastRun.Objects);
+            w.WriteNumber("pooledAfterLast", host.Runs.AfterLastRun.Pooled);
             w.WriteEndObject();
 
             // The ball colours the player has unlocked, by number, and the one the ball wears.
@@ -94,6 +101,21 @@ public static class RunReport
             w.WriteNumber("closed", ads.Closed);
             w.WriteEndObject();
             w.WriteNumber("shares", Platform.Share.ShareSheet.For(scene).Opened.Count);
+
+            if (host.World.AutoPlayer is { } hand)
+            {
+                w.WriteStartObject("autoplay");
+                w.WriteNumber("taps", hand.Taps);
+                w.WriteNumber("slips", hand.Slips);
+                w.WriteNumber("cuts", hand.Cuts);
+                if (host.World.SessionPlayer is { } player)
+                {
+                    w.WriteNumber("presses", player.Presses);
+                    w.WriteNumber("stalls", player.Stalls);
+                    w.WriteBoolean("personHasButtons", player.PersonHasButtons);
+                }
+                w.WriteEndObject();
+            }
 
             w.WriteStartObject("frameMs");
             w.WriteNumber("median", Math.Round(stats.PercentileMs(0.5), 3));

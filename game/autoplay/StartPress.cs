@@ -5,9 +5,9 @@ using Rollway.Platform.UI;
 namespace Rollway.Autoplay;
 
 /// <summary>
-/// --start: presses the start button as a player would, as soon as the home screen lets it answer: the pointer
-/// goes down at the button's place in one frame and comes up there in the next. A component, so that it presses
-/// whoever drives the frames.
+/// --start: presses the start button as a player would, as soon as the home screen lets it answer: the built-in
+/// finger goes down at the button's place in one frame and comes up there in the next. A component, so that it
+/// presses whoever drives the frames.
 /// </summary>
 public sealed class StartPress : Component
 {
@@ -33,12 +33,12 @@ public sealed class StartPress : Component
         double time = Scene.Clock.UnscaledTime;
         if (step == Step.Waiting)
         {
-            Scene.Input.QueuePointerDown(0, window, TouchSource.Mouse, time);
+            Scene.Input.QueuePointerDown(SessionPlayer.Finger, window, TouchSource.Touch, time);
             step = Step.Down;
         }
         else
         {
-            Scene.Input.QueuePointerUp(0, window, TouchSource.Mouse, time);
+            Scene.Input.QueuePointerUp(SessionPlayer.Finger, window, TouchSource.Touch, time);
             step = Step.Done;
         }
     }

@@ -28,7 +28,7 @@ public sealed class GameData
     /// <summary>The maker's page on the App Store, opened by the more button on iOS.</summary>
     public const string IOS_DEV_URL = StoreLinks.IosDeveloper;
 
-    /// <summary>The ball's colours by number (1 first): what the ball is painted in and the shop shows.</summary>
+    /// <summary>The ball colours in the shop's order, colour 1 first: the ball's and the shop's swatches.</summary>
     public static IReadOnlyList<Color> BallColors { get; } =
     [
         Color.FromBytes(140, 0, 0),

@@ -32,6 +32,9 @@ public class ObjectPool
     /// <summary>Every object this pool has made.</summary>
     internal int CreatedCount => allGameObjects.Count;
 
+    /// <summary>The objects this pool has made, in the order it made them.</summary>
+    internal IReadOnlyList<SceneObject> Created => allGameObjects;
+
     private SceneObject GetGameObject()
     {
         var clone = poolGameObject.Scene.Instantiate(poolGameObject);

@@ -47,15 +47,15 @@ public static class GameSceneBuilder
         BuildLight(scene, ball.SceneObject);
         BuildShadow(scene, ball.SceneObject);
         var music = BuildMusic(scene, sounds);
-        // One set of interface pictures for every screen and card.
+        // One set of interface pictures for every screen and card, with a swatch of every ball colour of the shop.
         var art = options.Art ?? UiArt.Create(GameData.BallColors, scene.Log);
         ShareCardBuilder.Build(scene, art);
         if (options.DebugMarker) BuildMarker(scene);
         // The panels come after the play field; their own order is written down in ScreenBuilder.
         var screens = ScreenBuilder.Build(scene, sounds, art, options.Fps);
+        var houseAd = HouseAdCardBuilder.Build(scene, art);
         if (options.Start) scene.CreateObject("Start press").AddComponent<Autoplay.StartPress>().button = screens.Home.startButton;
-        if (options.Autoplay) scene.CreateObject("Autoplay").AddComponent<Autoplay.AutoPlayer>();
-        HouseAdCardBuilder.Build(scene, HouseAdCardBuilder.PaintArt(scene.Log));
+        var (hand, player) = options.Autoplay || options.SteerOnly ? BuildAutoplay(scene, screens, houseAd, sessions: options.Autoplay) : (null, null);
 
         scene.EndLoading();
         return new RollwayScene
@@ -68,7 +68,24 @@ public static class GameSceneBuilder
             CameraObject = camera,
             Music = music,
             Screens = screens,
+            AutoPlayer = hand,
+            SessionPlayer = player,
         };
+    }
+
+    /// <summary>The built-in player: its hand on the track, and for whole sessions the player who presses the buttons.</summary>
+    private static (Autoplay.AutoPlayer Hand, Autoplay.SessionPlayer? Player) BuildAutoplay(Scene scene, ScreenSet screens, Services.HouseAdCard houseAd, bool sessions)
+    {
+        var obj = scene.CreateObject("Autoplay");
+        var hand = obj.AddComponent<Autoplay.AutoPlayer>();
+        if (!sessions) return (hand, null);
+        var player = obj.AddComponent<Autoplay.SessionPlayer>();
+        player.home = screens.Home;
+        player.lost = screens.Lost;
+        player.game = screens.Game;
+        player.ad = houseAd;
+        player.hand = hand;
+        return (hand, player);
     }
 
     private static Ball BuildBall(Scene scene, SoundBank sounds)

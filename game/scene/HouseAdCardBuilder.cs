@@ -23,20 +23,6 @@ public static class HouseAdCardBuilder
     private const float Inset = 40;
     private const float SwatchPitch = 86;
 
-    /// <summary>The colours of the store's ball table, in its order, for the swatches of a card built on its own art.</summary>
-    private static readonly Color[] ShopColors =
-    [
-        Color.FromBytes(140, 0, 0),
-        Color.FromBytes(0, 140, 0),
-        Color.FromBytes(0, 90, 140),
-        Color.FromBytes(0, 140, 140),
-        Color.FromBytes(100, 100, 0),
-        Color.FromBytes(100, 100, 100),
-    ];
-
-    /// <summary>Art for the card alone, with one swatch per colour of the shop; a scene that has its art gives that instead.</summary>
-    public static UiArt PaintArt(EngineLog log) => UiArt.Create(ShopColors, log);
-
     public static HouseAdCard Build(Scene scene, UiArt art)
     {
         var canvas = Canvas.Create(scene, "House ad", SortOrder);

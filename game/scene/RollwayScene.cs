@@ -15,4 +15,10 @@ public sealed class RollwayScene
     public required SceneObject CameraObject { get; init; }
     public required BgMusic Music { get; init; }
     public required ScreenSet Screens { get; init; }
+
+    /// <summary>The built-in player's hand, with --autoplay (and for benchmarks and tests).</summary>
+    public Autoplay.AutoPlayer? AutoPlayer { get; init; }
+
+    /// <summary>The built-in player of whole sessions, with --autoplay.</summary>
+    public Autoplay.SessionPlayer? SessionPlayer { get; init; }
 }

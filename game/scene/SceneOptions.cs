@@ -5,8 +5,11 @@ public sealed record SceneOptions
 {
     public bool DebugMarker { get; init; }
 
-    /// <summary>A built-in player that taps for you.</summary>
+    /// <summary>A built-in player that plays whole sessions.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>The built-in player's hand alone, keeping the ball on the track.</summary>
+    public bool SteerOnly { get; init; }
 
     /// <summary>The start button is pressed as soon as it answers.</summary>
     public bool Start { get; init; }

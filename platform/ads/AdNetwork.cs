@@ -18,6 +18,7 @@ public static class AdNetwork
     private static readonly List<Job> jobs = [];
     private static readonly List<(string AdUnitId, AdRequest Request)> requests = [];
     private static Thread? worker;
+    private static bool working;
     private static int generation;
     private static volatile bool fill = true;
     private static volatile bool initialized;
@@ -132,6 +133,25 @@ public static class AdNetwork
         queue.Post(() => target.Present(() => Run(TimeSpan.Zero, closed)));
     }
 
+    /// <summary>
+    /// Waits, at most <paramref name="limit"/>, until the network's thread has done all the work that is due
+    /// now. A headless game runs its frames far faster than real time: settled before each frame, it sees a
+    /// load or a close in the frame after it happened, the same on every run.
+    /// </summary>
+    public static void Settle(TimeSpan limit)
+    {
+        long deadline = Stopwatch.GetTimestamp() + (long)(limit.TotalSeconds * Stopwatch.Frequency);
+        lock (gate)
+        {
+            while (working || (jobs.Count > 0 && jobs[0].Due <= Stopwatch.GetTimestamp()))
+            {
+                long left = deadline - Stopwatch.GetTimestamp();
+                if (left <= 0) return;
+                Monitor.Wait(gate, TimeSpan.FromSeconds((double)left / Stopwatch.Frequency));
+            }
+        }
+    }
+
     /// <summary>Runs <paramref name="action"/> on the network's thread after <paramref name="delay"/>.</summary>
     internal static void Run(TimeSpan delay, Action action)
     {
@@ -177,7 +197,12 @@ public static class AdNetwork
                 job = jobs[0];
                 jobs.RemoveAt(0);
                 // Work queued before a reset belongs to a finished game.
-                if (job.Generation != generation) continue;
+                if (job.Generation != generation)
+                {
+                    Monitor.PulseAll(gate);
+                    continue;
+                }
+                working = true;
             }
             try
             {
@@ -188,6 +213,14 @@ public static class AdNetwork
                 EngineLog? target;
                 lock (gate) target = log;
                 target?.Fault("ad network", e);
+            }
+            finally
+            {
+                lock (gate)
+                {
+                    working = false;
+                    Monitor.PulseAll(gate);
+                }
             }
         }
     }

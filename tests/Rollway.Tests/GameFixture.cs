@@ -1,4 +1,5 @@
 using Rollway.Assets;
+using Rollway.Assets.Art;
 using Rollway.Flow;
 using Rollway.Playfield;
 using Rollway.Platform.Backends.Headless;
@@ -18,12 +19,17 @@ internal sealed class GameFixture : IDisposable
 {
     private static readonly Lazy<SoundBank> Sounds = new(SoundBank.Create);
 
-    public GameFixture(ulong seed = 1, IKeyValueStore? store = null, bool start = true, bool autoplay = false, bool fps = false)
+    /// <summary>The interface's pictures, drawn once per test process: they are pixels that no scene changes.</summary>
+    private static readonly Lazy<UiArt> Art = new(() => UiArt.Create(GameData.BallColors));
+
+    /// <param name="autoplay">The built-in player's hand keeps the ball on the track (its whole sessions are <paramref name="sessions"/>).</param>
+    /// <param name="sessions">The built-in player plays whole sessions, as --autoplay does.</param>
+    public GameFixture(ulong seed = 1, IKeyValueStore? store = null, bool start = true, bool autoplay = false, bool sessions = false, bool fps = false)
     {
         ProcessState.Reset();
         Backend = new HeadlessBackend();
         Store = store ?? new MemoryKeyValueStore();
-        Host = GameHost.Start(new LaunchOptions { Headless = true, Seed = seed, Autoplay = autoplay, Fps = fps }, Backend, Store, Sounds.Value);
+        Host = GameHost.Start(new LaunchOptions { Headless = true, Seed = seed, SteerOnly = autoplay, Autoplay = sessions, Fps = fps }, Backend, Store, Sounds.Value, art: Art.Value);
         if (start) Frames(1);
     }
 

@@ -75,31 +75,46 @@ internal static class Desktop
     /// <summary>The name of the null sink ./test records from, or null when there is none.</summary>
     public static string? Sink => Environment.GetEnvironmentVariable("ROLLWAY_TEST_SINK");
 
-    /// <summary>Records the test sink while <paramref name="during"/> runs; returns the RMS level, 0..1.</summary>
+    /// <summary>
+    /// Records the test sink while <paramref name="during"/> runs; returns the RMS level, 0..1. The recorder is
+    /// waited for until its first bytes come: on a busy machine it can take longer to connect than a short sound lasts.
+    /// </summary>
     public static double RecordRms(Action during)
     {
         Assert.True(Sink is not null && Environment.GetEnvironmentVariable("PULSE_SERVER") is not null,
             "sound tests need the PulseAudio null sink that ./test starts");
-        var raw = Path.Combine(Path.GetTempPath(), "rollway-rec-" + Guid.NewGuid().ToString("N") + ".raw");
         var start = new ProcessStartInfo("parec") { UseShellExecute = false, RedirectStandardOutput = true };
         foreach (var a in new[] { "-d", Sink + ".monitor", "--format=s16le", "--rate=44100", "--channels=1", "--latency-msec=20" }) start.ArgumentList.Add(a);
         using var rec = Process.Start(start)!;
-        using (var file = File.Create(raw))
+        var recorded = new MemoryStream();
+        using var live = new ManualResetEventSlim();
+        var copy = Task.Run(() =>
         {
-            var copy = rec.StandardOutput.BaseStream.CopyToAsync(file);
-            try
+            var chunk = new byte[4096];
+            int read;
+            while ((read = rec.StandardOutput.BaseStream.Read(chunk)) > 0)
             {
-                during();
+                lock (recorded)
+                {
+                    // What came before the sound started is only the silence of the connection.
+                    if (live.IsSet) recorded.Write(chunk, 0, read);
+                }
+                live.Set();
             }
-            finally
-            {
-                rec.Kill();
-                rec.WaitForExit();
-                copy.Wait(5000);
-            }
+        });
+        try
+        {
+            Assert.True(live.Wait(TimeSpan.FromSeconds(10)), "parec recorded nothing from the test sink");
+            during();
         }
-        var bytes = File.ReadAllBytes(raw);
-        File.Delete(raw);
+        finally
+        {
+            rec.Kill();
+            rec.WaitForExit();
+            copy.Wait(5000);
+        }
+        byte[] bytes;
+        lock (recorded) bytes = recorded.ToArray();
         double sum = 0;
         int n = bytes.Length / 2;
         for (int i = 0; i < n; i++)

@@ -3,7 +3,7 @@ using System.IO.Compression;
 
 namespace Rollway.Tests.EndToEnd;
 
-/// <summary>Reads the 8-bit, non-interlaced RGB and RGBA pictures the game saves, to look at their pixels.</summary>
+/// <summary>Reads the 8-bit, non-interlaced RGB and RGBA pictures the game saves (or pixels read from the screen), to look at their pixels.</summary>
 internal sealed class PngImage
 {
     private readonly byte[] rgba;
@@ -14,6 +14,9 @@ internal sealed class PngImage
         Height = height;
         this.rgba = rgba;
     }
+
+    /// <summary>A picture from pixels already read elsewhere: RGBA8, row by row from the top.</summary>
+    public static PngImage FromRgba(int width, int height, byte[] rgba) => new(width, height, rgba);
 
     public int Width { get; }
     public int Height { get; }

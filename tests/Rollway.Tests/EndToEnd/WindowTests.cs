@@ -226,16 +226,22 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void The_built_in_player_rolls_a_full_minute_in_the_window_without_leaving_the_track()
+    public void The_built_in_player_plays_a_minute_of_runs_in_the_window_and_loses_the_ball_only_where_it_means_to()
     {
         var (code, _, err) = GameProcess.RunFor(120, "--start", "--autoplay", "--seed", "11", "--seconds", "61", "--data-dir", dir.FullName, "--report", In("r.json"));
         Assert.True(code == 0, err);
         var report = GameProcess.ReadReport(In("r.json"));
-        Assert.Equal(0, report.GetProperty("events").GetProperty("OnGameOver").GetInt32());
-        Assert.Equal("ROLL", report.GetProperty("ball").GetProperty("state").GetString());
+        var runs = report.GetProperty("runs");
+        // At the real window's frame times its hand keeps the ball on the track: every fall is a slip it planned
+        // (one it has just decided on may still be ahead).
+        int falls = runs.GetProperty("byFall").GetInt32();
+        Assert.True(falls >= 2, falls + " runs ended by a fall");
+        Assert.InRange(report.GetProperty("autoplay").GetProperty("slips").GetInt32(), falls, falls + 1);
+        Assert.True(runs.GetProperty("started").GetInt32() >= runs.GetProperty("over").GetInt32() && runs.GetProperty("over").GetInt32() >= falls);
         Assert.Equal(40, report.GetProperty("track").GetProperty("activeTiles").GetInt32());
-        Assert.True(report.GetProperty("track").GetProperty("recycled").GetInt32() > 200);
+        Assert.True(report.GetProperty("track").GetProperty("recycled").GetInt32() > 100);
         Assert.True(report.GetProperty("gameTime").GetDouble() >= 61);
+        Assert.Equal(0, report.GetProperty("exceptions").GetArrayLength());
     }
 
     /// <summary>A data folder whose progress has the sound effects off, so that only the music can be heard.</summary>

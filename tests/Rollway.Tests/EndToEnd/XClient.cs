@@ -4,7 +4,8 @@ namespace Rollway.Tests.EndToEnd;
 
 /// <summary>
 /// A tiny X client for what a window manager would do, where the test display has none: ask a window to
-/// close as its close button does (WM_DELETE_WINDOW), and take the keyboard focus away from every window.
+/// close as its close button does (WM_DELETE_WINDOW), take the keyboard focus away from every window, and look
+/// at what a window shows, as a screen grabber does, without the game knowing.
 /// </summary>
 internal static partial class XClient
 {
@@ -34,6 +35,59 @@ internal static partial class XClient
         // The root itself: with focus following the pointer, the window under it would keep the keyboard.
         _ = XSetInputFocus(display.Handle, XDefaultRootWindow(display.Handle), RevertToParent, 0);
         _ = XSync(display.Handle, 0);
+    }
+
+    /// <summary>What the window shows now, read from the X server (which holds the picture on a display without a compositor).</summary>
+    public static unsafe PngImage Capture(string window, int width, int height)
+    {
+        using var display = Open();
+        nint image = XGetImage(display.Handle, ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture), 0, 0, (uint)width, (uint)height, ulong.MaxValue, ZPixmap);
+        Assert.True(image != 0, "the window's picture could be read");
+        try
+        {
+            var x = (XImage*)image;
+            Assert.True(x->BitsPerPixel == 32 && x->ByteOrder == LsbFirst, $"a 32-bit picture ({x->BitsPerPixel} bits, byte order {x->ByteOrder})");
+            var rgba = new byte[x->Width * x->Height * 4];
+            for (int row = 0; row < x->Height; row++)
+            {
+                var line = new ReadOnlySpan<byte>((byte*)x->Data + ((long)row * x->BytesPerLine), x->Width * 4);
+                for (int col = 0; col < x->Width; col++)
+                {
+                    int o = ((row * x->Width) + col) * 4;
+                    rgba[o] = line[(col * 4) + 2];
+                    rgba[o + 1] = line[(col * 4) + 1];
+                    rgba[o + 2] = line[col * 4];
+                    rgba[o + 3] = 255;
+                }
+            }
+            return PngImage.FromRgba(x->Width, x->Height, rgba);
+        }
+        finally
+        {
+            _ = XFree(((XImage*)image)->Data);
+            _ = XFree(image);
+        }
+    }
+
+    private const int ZPixmap = 2;
+    private const int LsbFirst = 0;
+
+    /// <summary>The start of XImage, as laid out on 64-bit Linux.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XImage
+    {
+        public int Width;
+        public int Height;
+        public int XOffset;
+        public int Format;
+        public nint Data;
+        public int ByteOrder;
+        public int BitmapUnit;
+        public int BitmapBitOrder;
+        public int BitmapPad;
+        public int Depth;
+        public int BytesPerLine;
+        public int BitsPerPixel;
     }
 
     private static Display Open()
@@ -81,4 +135,10 @@ internal static partial class XClient
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XGetImage(nint display, ulong drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFree(nint data);
 }
