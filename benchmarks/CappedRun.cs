@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Rollway.Platform.Backends.Raylib;
+using Rollway.Platform.Core;
+using Rollway.Platform.Storage;
 
 namespace Rollway.Bench;
 
@@ -60,6 +63,38 @@ internal static class CappedRun
         {
             folder.Delete(recursive: true);
         }
+    }
+
+    /// <summary>
+    /// The same in the bench's own window, with the built-in player's hand alone (it rolls on and never falls): the
+    /// frame rate that rolling along the track holds, without the screens between runs.
+    /// </summary>
+    public static Dictionary<string, object> Rolling(RaylibBackend backend, EngineLog log, int seconds)
+    {
+        ProcessState.Reset();
+        using var host = GameHost.StartScene(new LaunchOptions { Seed = 1, Start = true, SteerOnly = true }, backend, new MemoryKeyValueStore(), log);
+        backend.CapFrameRate(60);
+        backend.ResetFrameTimer();
+        try
+        {
+            while (host.Scene.Clock.Time < seconds) host.Frame();
+        }
+        finally
+        {
+            backend.CapFrameRate(0);
+        }
+        return new Dictionary<string, object>
+        {
+            ["width"] = backend.Width,
+            ["height"] = backend.Height,
+            ["seconds"] = seconds,
+            ["frames"] = host.Stats.Frames,
+            ["fps"] = Math.Round(host.Stats.MeanFps, 2),
+            ["medianFrameMs"] = Math.Round(host.Stats.PercentileMs(0.5), 3),
+            ["p99FrameMs"] = Math.Round(host.Stats.PercentileMs(0.99), 3),
+            ["maxFrameMs"] = Math.Round(host.Stats.MaxMsAfterFirstSecond, 3),
+            ["soundOn"] = backend.AudioDeviceOpened,
+        };
     }
 
     private static Dictionary<string, object> Failed(string why) => new() { ["error"] = why };

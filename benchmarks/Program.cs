@@ -32,6 +32,7 @@ if (RaylibBackend.HasDisplay())
         using var scene = GameHost.StartScene(options, backend, new MemoryKeyValueStore(), log);
         report[key] = WindowBench.Run(scene);
     }
+    report["window1080CappedRolling"] = CappedRun.Rolling(backend, log, 60);
     backend.Dispose();
     report["window1080Capped"] = CappedRun.Run(1080, 1920, 60);
 }
@@ -73,10 +74,11 @@ foreach (var (key, label) in new[] { ("windowHome", "home scene"), ("window", "a
     Console.WriteLine(string.Format(c, "{0,-12} allocated/frame  {1,9:F1} B", key, w["bytesPerFrame"]));
     Console.WriteLine(string.Format(c, "{0,-12} resident memory  {1,9:F1} MB", key, w["rssMB"]));
 }
-if (report.TryGetValue("window1080Capped", out var capped) && capped is Dictionary<string, object> cr)
+foreach (var (key, label) in new[] { ("window1080CappedRolling", "rolling along the track"), ("window1080Capped", "the game autoplayed, its screens between runs included") })
 {
+    if (!report.TryGetValue(key, out var capped) || capped is not Dictionary<string, object> cr) continue;
     if (cr.TryGetValue("error", out var error)) Console.WriteLine("capped run   failed: " + error);
-    else Console.WriteLine(string.Format(c, "{0,-12} {1,9:F2} fps  (60 s autoplayed at {2} x {3}, capped at 60; frame median {4:F3} ms, p99 {5:F3} ms, max {6:F3} ms)",
-        "capped run", cr["fps"], cr["width"], cr["height"], cr["medianFrameMs"], cr["p99FrameMs"], cr["maxFrameMs"]));
+    else Console.WriteLine(string.Format(c, "{0,-12} {1,9:F2} fps  (60 s at {2} x {3} capped at 60, {4}; frame median {5:F3} ms, p99 {6:F3} ms, max {7:F3} ms)",
+        "capped run", cr["fps"], cr["width"], cr["height"], label, cr["medianFrameMs"], cr["p99FrameMs"], cr["maxFrameMs"]));
 }
 Console.WriteLine("written: out/bench.json");

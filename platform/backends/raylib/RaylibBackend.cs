@@ -147,6 +147,9 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
 
     internal SceneRenderer Renderer => renderer;
 
+    /// <summary>Caps a window opened uncapped at so many frames per second (0: none), for a benchmark of a capped run.</summary>
+    internal void CapFrameRate(int framesPerSecond) => frameRateCap = Math.Max(0, framesPerSecond);
+
     /// <summary>Off, frames are not drawn (a benchmark warming the game up as fast as it can).</summary>
     internal bool Drawing { get; set; } = true;
 

@@ -22,7 +22,13 @@ internal sealed class StripBatch : IDisposable
     private Mesh mesh;
     private int meshCapacity;
 
-    public StripBatch() => Grow(1024);
+    /// <summary>
+    /// Room from the start for a busy frame (the track, its pickups and an explosion at 1080 x 1920 took about 1600), so
+    /// that play never has to grow it.
+    /// </summary>
+    private const int FirstStrips = 4096;
+
+    public StripBatch() => Grow(FirstStrips);
 
     public int Count { get; private set; }
 
