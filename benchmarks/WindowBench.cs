@@ -99,10 +99,31 @@ internal static class WindowBench
     {
         var renderer = backend.Renderer;
         RL.BeginDrawing();
+        // The interface first, as the game's frame does: what it hides of the scene is not drawn, and its veil
+        // darkens what lies under it.
+        var screen = (RaylibScreen2D)backend.Screen2D;
+        screen.DeferNext();
+        game.Ui.Draw(screen);
+        var cover = screen.PlanCover(backend.Width, backend.Height);
+        if (!cover.HidesScene) LoopScene(backend, scene, lit, plain, cover.Shade);
+        screen.Replay(cover);
+        RL.EndDrawing();
+        // Read input as the game's frame does, so that the loops keep the window equally alive.
+        RL.GetKeyPressed();
+    }
+
+    private static unsafe void LoopScene(RaylibBackend backend, DrawList scene, bool lit, Raylib_cs.Material plain, in SceneShade shade)
+    {
+        var renderer = backend.Renderer;
         RL.ClearBackground(scene.Background);
         scene.View.Begin();
         var material = lit ? renderer.Material : plain;
-        if (lit) renderer.Shader.SetScene(scene.Lighting);
+        if (lit)
+        {
+            renderer.Shader.SetScene(scene.Lighting);
+            renderer.Shader.SetShade(shade, backend.Height);
+            renderer.Edges.Shade = shade;
+        }
         for (int i = 0; i < scene.Items.Length; i++)
         {
             var item = scene.Items[i];
@@ -138,10 +159,6 @@ internal static class WindowBench
             renderer.Edges.Draw();
         }
         CameraView.End();
-        game.Ui.Draw(backend.Screen2D);
-        RL.EndDrawing();
-        // Read input as the game's frame does, so that the loops keep the window equally alive.
-        RL.GetKeyPressed();
     }
 
     /// <summary>

@@ -10,7 +10,7 @@ namespace Rollway.Screens;
 public sealed class LostVeil : Component
 {
     /// <summary>Alpha of the veil behind the card when it is fully up.</summary>
-    public const float Darkest = 0.36f;
+    public const float Darkest = 0.32f;
 
     /// <summary>The game-over panel's rectangle, parked this far below its place.</summary>
     public UiRect panel = null!;

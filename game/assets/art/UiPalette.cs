@@ -24,8 +24,11 @@ public static class UiPalette
     /// <summary>The soft shadow under cards, alpha included.</summary>
     public static readonly Color PanelShadow = Color.FromBytes(24, 26, 32, 56);
 
-    /// <summary>A veil over the game behind a modal card (the quit question, the house card).</summary>
-    public static readonly Color Scrim = Color.FromBytes(24, 26, 32, 140);
+    /// <summary>
+    /// A veil over the game behind a modal card (the quit question, the game-over card). Pure black: the window
+    /// then draws it by darkening what lies under it, far cheaper than a layer over the whole window.
+    /// </summary>
+    public static readonly Color Scrim = Color.FromBytes(0, 0, 0, 125);
 
     /// <summary>Text on the sky and on cards: scores, titles, the help text.</summary>
     public static readonly Color TextDark = Color.FromBytes(44, 45, 50);

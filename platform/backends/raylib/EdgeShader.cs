@@ -76,7 +76,7 @@ internal sealed class EdgeShader : LitProgram
             float unlit = float((flags >> 16) & 1);
             float floorFog = float((flags >> 17) & 1);
             vec3 color = Shade(fragColor.rgb, normalize(fragNormal), fragPosition, gloss, unlit, emission, floorFog);
-            finalColor = vec4(color, fragColor.a * cover);
+            finalColor = vec4(Shaded(color), fragColor.a * cover);
         }
         """;
 

@@ -62,6 +62,9 @@ internal sealed class EdgeSmoothing : IDisposable
 
     public bool IsValid => shader.IsValid;
 
+    /// <summary>The interface's veil over the strips of this frame.</summary>
+    public SceneShade Shade { get; set; } = SceneShade.None;
+
     /// <summary>Starts collecting strips for the view of a frame; <see cref="Draw"/> draws them.</summary>
     public void Begin(in SceneLighting frameLighting, in ViewProjection view, int pictureWidth, int pictureHeight)
     {
@@ -137,6 +140,7 @@ internal sealed class EdgeSmoothing : IDisposable
         Rlgl.DisableBackfaceCulling();
         shader.SetScene(lighting);
         shader.SetView(clip, eye, width, height);
+        shader.SetShade(Shade, height);
         RL.DrawMesh(mesh, drawMaterial, Matrix4x4.Identity);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();

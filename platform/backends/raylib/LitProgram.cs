@@ -30,6 +30,17 @@ internal abstract class LitProgram : IDisposable
         uniform float floorFogTop;
         uniform float floorFogBottom;
 
+        // A black veil of the interface over part of the window: window pixels from the bottom left.
+        uniform vec4 shadeArea;
+        uniform float shadeFactor;
+
+        vec3 Shaded(vec3 color)
+        {
+            vec2 p = gl_FragCoord.xy;
+            bool inside = p.x >= shadeArea.x && p.x < shadeArea.z && p.y >= shadeArea.y && p.y < shadeArea.w;
+            return inside ? color * shadeFactor : color;
+        }
+
         float Fog(vec3 position)
         {
             return clamp((length(viewPos - position) - fogStart) / max(fogEnd - fogStart, 1e-3), 0.0, 1.0);
@@ -77,6 +88,8 @@ internal abstract class LitProgram : IDisposable
     private readonly int fogColor;
     private readonly int fogStart;
     private readonly int fogEnd;
+    private readonly int shadeArea;
+    private readonly int shadeFactor;
 
     protected LitProgram(string vertexSource, string fragmentSource)
     {
@@ -93,6 +106,8 @@ internal abstract class LitProgram : IDisposable
         fogColor = Location("fogColor");
         fogStart = Location("fogStart");
         fogEnd = Location("fogEnd");
+        shadeArea = Location("shadeArea");
+        shadeFactor = Location("shadeFactor");
     }
 
     public Shader Shader { get; }
@@ -117,6 +132,14 @@ internal abstract class LitProgram : IDisposable
         Set(fogEnd, lighting.FogEnd);
         Set(floorFogTop, lighting.FloorFogTop);
         Set(floorFogBottom, lighting.FloorFogBottom);
+    }
+
+    /// <summary>The veil of this frame over a picture <paramref name="height"/> pixels high.</summary>
+    public void SetShade(in SceneShade shade, int height)
+    {
+        var a = shade.Area;
+        RL.SetShaderValue(Shader, shadeArea, new Vector4(a.X, height - (a.Y + a.Height), a.X + a.Width, height - a.Y), ShaderUniformDataType.Vec4);
+        Set(shadeFactor, shade.Factor);
     }
 
     protected void Set(int location, Vector3 value)

@@ -53,10 +53,10 @@ internal sealed class LitShader : LitProgram
                     ? smoothstep(0.5, 0.8, r) * (1.0 - smoothstep(0.82, 1.0, r))
                     : 1.0 - smoothstep(0.4, 1.0, r);
                 float fog = Fog(fragPosition);
-                finalColor = vec4(base.rgb, base.a * a * (1.0 - fog * fog));
+                finalColor = vec4(Shaded(base.rgb), base.a * a * (1.0 - fog * fog));
                 return;
             }
-            finalColor = vec4(Shade(base.rgb, normalize(fragNormal), fragPosition, gloss, unlit, emission, floorFog), base.a);
+            finalColor = vec4(Shaded(Shade(base.rgb, normalize(fragNormal), fragPosition, gloss, unlit, emission, floorFog)), base.a);
         }
         """;
 

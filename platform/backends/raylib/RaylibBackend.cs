@@ -289,14 +289,12 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
         if (offscreen is { } target)
         {
             RL.BeginTextureMode(target);
-            renderer.Draw(scene, target.Texture.Width, target.Texture.Height);
-            scene.Ui.Draw(screen2D);
+            DrawFrame(scene, target.Texture.Width, target.Texture.Height);
             RL.EndTextureMode();
         }
         else
         {
-            renderer.Draw(scene, RL.GetScreenWidth(), RL.GetScreenHeight());
-            scene.Ui.Draw(screen2D);
+            DrawFrame(scene, RL.GetScreenWidth(), RL.GetScreenHeight());
         }
         if (screenshotPath is not null)
         {
@@ -304,6 +302,16 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
             screenshotPath = null;
         }
         RL.EndDrawing();
+    }
+
+    /// <summary>The scene and the interface over it; what the interface hides of the scene is not drawn.</summary>
+    private void DrawFrame(Scene scene, int width, int height)
+    {
+        screen2D.DeferNext();
+        scene.Ui.Draw(screen2D);
+        var cover = screen2D.PlanCover(width, height);
+        if (!cover.HidesScene) renderer.Draw(scene, width, height, cover.Shade);
+        screen2D.Replay(cover);
     }
 
     /// <summary>

@@ -11,23 +11,118 @@ namespace Rollway.Platform.Backends.Raylib;
 /// The interface drawn over the scene with premultiplied-alpha blending. Sprites become mipmapped textures
 /// with trilinear filtering on first use; glyph atlas pages are uploaded again whenever they gained glyphs.
 /// Edges are put on whole pixels, so that art drawn at its own size stays sharp.
+///
+/// The draws of a frame are kept until <see cref="End"/>, or, after <see cref="DeferNext"/>, until the window has
+/// looked at them (<see cref="PlanCover"/>) and drawn the scene: an opaque layer over the whole window hides the
+/// scene and every draw before it, which are then not drawn at all, and the first black veil is drawn by
+/// darkening the scene and the draws before it (<see cref="SceneShade"/>). Darkening each of them by the veil's
+/// factor gives exactly the picture the veil laid over them would, because every blend here is linear in colour.
 /// </summary>
 internal sealed unsafe class RaylibScreen2D : IScreen2D, IDisposable
 {
     private readonly List<uint> textures = [];
     private byte[] pageScratch = [];
+    private Draw[] draws = new Draw[256];
+    private int drawCount;
+    private bool deferred;
 
-    public void Begin()
+    /// <summary>The next interface is kept until <see cref="Replay"/> rather than drawn at its end.</summary>
+    public void DeferNext() => deferred = true;
+
+    public void Begin() => drawCount = 0;
+
+    public void FillRect(Rect2D rect, Core.Color color) => Add(new Draw(DrawKind.Fill, rect, color));
+
+    public void DrawSprite(Sprite sprite, Rect2D rect, Core.Color tint, float borderScale)
+        => Add(new Draw(DrawKind.Sprite, rect, tint) { Sprite = sprite, Scale = borderScale });
+
+    public void DrawText(TextLayout layout, ReadOnlySpan<char> text, Rect2D box, float scale, Core.Color color)
+        => Add(new Draw(DrawKind.Text, box, color) { Layout = layout, Scale = scale });
+
+    public void End()
+    {
+        if (deferred)
+        {
+            deferred = false;
+            return;
+        }
+        Replay(new InterfaceCover(0, -1, SceneShade.None));
+    }
+
+    /// <summary>What the kept interface does to a scene of this size under it.</summary>
+    public InterfaceCover PlanCover(int width, int height)
+    {
+        int opaque = -1;
+        for (int i = drawCount - 1; i >= 0 && opaque < 0; i--)
+        {
+            ref readonly var d = ref draws[i];
+            if (d.Kind == DrawKind.Fill && d.Color.A >= 1 && Covers(Snapped(d.Rect), 0, 0, width, height)) opaque = i;
+        }
+        int first = Math.Max(opaque, 0);
+        bool hidden = opaque >= 0;
+        // The first black veil under which everything drawn before it lies.
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = first; i < drawCount; i++)
+        {
+            ref readonly var d = ref draws[i];
+            if (d.Kind == DrawKind.Fill && d.Color.A is > 0 and < 1 && d.Color.R == 0 && d.Color.G == 0 && d.Color.B == 0)
+            {
+                var area = Snapped(d.Rect);
+                if (x0 > x1 || Covers(area, x0, y0, x1, y1))
+                {
+                    return new InterfaceCover(first, i, new SceneShade(new Rect2D(area.X, area.Y, area.Width, area.Height), 1 - d.Color.A)) { HidesScene = hidden };
+                }
+            }
+            var drawn = Snapped(d.Rect);
+            x0 = MathF.Min(x0, drawn.X);
+            y0 = MathF.Min(y0, drawn.Y);
+            x1 = MathF.Max(x1, drawn.X + drawn.Width);
+            y1 = MathF.Max(y1, drawn.Y + drawn.Height);
+        }
+        return new InterfaceCover(first, -1, SceneShade.None) { HidesScene = hidden };
+    }
+
+    /// <summary>Draws the kept interface over the scene as <paramref name="cover"/> planned it.</summary>
+    public void Replay(in InterfaceCover cover)
     {
         // The scene's batch (its 3D texts) goes out under its own blending first.
         Rlgl.DrawRenderBatchActive();
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        var darken = new Core.Color(cover.Shade.Factor, cover.Shade.Factor, cover.Shade.Factor, 1);
+        for (int i = cover.FirstShown; i < drawCount; i++)
+        {
+            if (i == cover.Veil) continue;
+            ref readonly var d = ref draws[i];
+            var color = i < cover.Veil ? d.Color * darken : d.Color;
+            switch (d.Kind)
+            {
+                case DrawKind.Fill:
+                    RL.DrawRectangleRec(Snapped(d.Rect), Premultiplied(color));
+                    break;
+                case DrawKind.Sprite:
+                    Sprite(d.Sprite!, d.Rect, color, d.Scale);
+                    break;
+                default:
+                    Text(d.Layout!, d.Rect, d.Scale, color);
+                    break;
+            }
+        }
+        RL.EndBlendMode();
+        // The references go, so that a replaced sprite or layout is not kept alive by an old frame.
+        Array.Clear(draws, 0, drawCount);
+        drawCount = 0;
     }
 
-    public void FillRect(Rect2D rect, Core.Color color)
-        => RL.DrawRectangleRec(Snapped(rect.X, rect.Y, rect.X + rect.Width, rect.Y + rect.Height), Premultiplied(color));
+    private void Add(in Draw draw)
+    {
+        if (drawCount == draws.Length) Array.Resize(ref draws, draws.Length * 2);
+        draws[drawCount++] = draw;
+    }
 
-    public void DrawSprite(Sprite sprite, Rect2D rect, Core.Color tint, float borderScale)
+    private static bool Covers(Rectangle r, float x0, float y0, float x1, float y1)
+        => r.X <= x0 && r.Y <= y0 && r.X + r.Width >= x1 && r.Y + r.Height >= y1;
+
+    private void Sprite(Sprite sprite, Rect2D rect, Core.Color tint, float borderScale)
     {
         var texture = TextureOf(sprite);
         var color = Premultiplied(tint);
@@ -69,7 +164,7 @@ internal sealed unsafe class RaylibScreen2D : IScreen2D, IDisposable
         }
     }
 
-    public void DrawText(TextLayout layout, ReadOnlySpan<char> text, Rect2D box, float scale, Core.Color color)
+    private void Text(TextLayout layout, Rect2D box, float scale, Core.Color color)
     {
         var engine = TextEngine.Shared;
         float wanted = layout.AppliedSize * scale;
@@ -97,8 +192,6 @@ internal sealed unsafe class RaylibScreen2D : IScreen2D, IDisposable
                 new Rectangle(x, y, g.Source.Width * ratio, g.Source.Height * ratio), Vector2.Zero, 0, tint);
         }
     }
-
-    public void End() => RL.EndBlendMode();
 
     private Texture2D TextureOf(Sprite sprite)
     {
@@ -157,6 +250,8 @@ internal sealed unsafe class RaylibScreen2D : IScreen2D, IDisposable
         return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = format };
     }
 
+    private static Rectangle Snapped(Rect2D r) => Snapped(r.X, r.Y, r.X + r.Width, r.Y + r.Height);
+
     private static Rectangle Snapped(float x0, float y0, float x1, float y1)
     {
         float left = Round(x0), top = Round(y0);
@@ -175,6 +270,21 @@ internal sealed unsafe class RaylibScreen2D : IScreen2D, IDisposable
     {
         foreach (var id in textures) Rlgl.UnloadTexture(id);
         textures.Clear();
+    }
+
+    private enum DrawKind
+    {
+        Fill,
+        Sprite,
+        Text,
+    }
+
+    /// <summary>One kept draw: a fill, a sprite (with its border scale) or a laid-out text (with its scale).</summary>
+    private record struct Draw(DrawKind Kind, Rect2D Rect, Core.Color Color)
+    {
+        public Sprite? Sprite { get; init; }
+        public TextLayout? Layout { get; init; }
+        public float Scale { get; init; }
     }
 
     private sealed class DeviceTexture(RaylibScreen2D owner, Texture2D texture)

@@ -44,7 +44,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Whether edges are smoothed; off, the picture is drawn as it comes.</summary>
     public bool SmoothEdges { get; set; }
 
-    public void Draw(Scene scene, int width, int height)
+    /// <summary>The scene in a picture of this size, darkened under the interface's veil by <paramref name="shade"/>.</summary>
+    public void Draw(Scene scene, int width, int height, in SceneShade shade)
     {
         var registry = scene.Rendering;
         var camera = registry.MainCamera;
@@ -54,11 +55,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         RL.ClearBackground(ToRaylib(camera.BackgroundColor));
+        if (!shade.IsNone) ClearShaded(camera.BackgroundColor, shade);
         var view = new CameraView(camera, width, height);
         view.Begin();
 
         var lighting = Lighting(registry, camera);
         shader.SetScene(lighting);
+        shader.SetShade(shade, height);
+        edges.Shade = shade;
         Collect(registry, view.Camera.Position);
         for (int i = 0; i < opaqueCount; i++) DrawRenderer(opaque[i]);
         DrawTransparent();
@@ -70,7 +74,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         CameraView.End();
 
-        foreach (var t in registry.texts) text.Draw(t, view, camera, height);
+        foreach (var t in registry.texts) text.Draw(t, view, camera, height, shade);
+    }
+
+    /// <summary>The sky under the veil: a clear of the veiled area alone costs next to nothing.</summary>
+    private static void ClearShaded(Core.Color sky, in SceneShade shade)
+    {
+        var a = shade.Area;
+        RL.BeginScissorMode((int)a.X, (int)a.Y, (int)a.Width, (int)a.Height);
+        RL.ClearBackground(ToRaylib(new Core.Color(sky.R * shade.Factor, sky.G * shade.Factor, sky.B * shade.Factor, sky.A)));
+        RL.EndScissorMode();
     }
 
     /// <summary>The frame's visible renderers, opaque ones nearest first, and which faces of its boxes other boxes hide.</summary>

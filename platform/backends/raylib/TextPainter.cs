@@ -44,14 +44,17 @@ internal sealed class TextPainter : IDisposable
     public bool FontLoaded { get; }
 
     /// <summary>A 3D text: at its object's position, facing the camera, sized by its distance.</summary>
-    internal void Draw(Text3D t, CameraView view, Render.Camera camera, int height)
+    internal void Draw(Text3D t, CameraView view, Render.Camera camera, int height, in SceneShade shade)
     {
         if (t.Text.Length == 0) return;
         var (screen, depth) = view.WorldToScreen(t.Transform.Position);
         if (depth <= camera.NearPlane || float.IsNaN(screen.X)) return;
         float pixels = t.Height * height / (2 * depth * view.Projection.TanHalfHeight);
         float size = pixels / 0.72f;
-        var color = SceneRenderer.ToRaylib(t.Color);
+        // Under the interface's veil by where the text stands.
+        float k = shade.At(screen);
+        var darken = new Core.Color(k, k, k, 1);
+        var color = SceneRenderer.ToRaylib(t.Color * darken);
         float textWidth = Measure(t.Text, size);
         var at = new Vector2(screen.X - (textWidth / 2), screen.Y - (size / 2));
         var shadow = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.25f));
@@ -59,7 +62,7 @@ internal sealed class TextPainter : IDisposable
         if (t.OutlineColor.A > 0 && t.OutlineWidth > 0)
         {
             // Eight copies round the letters make the border; the text itself goes on top.
-            var outline = SceneRenderer.ToRaylib(t.OutlineColor.WithAlpha(t.OutlineColor.A * t.Color.A));
+            var outline = SceneRenderer.ToRaylib(t.OutlineColor.WithAlpha(t.OutlineColor.A * t.Color.A) * darken);
             float w = MathF.Max(1, pixels * t.OutlineWidth);
             for (int i = 0; i < 8; i++)
             {
