@@ -117,13 +117,7 @@ internal static class WindowBench
         var renderer = backend.Renderer;
         RL.ClearBackground(scene.Background);
         scene.View.Begin();
-        var material = lit ? renderer.Material : plain;
-        if (lit)
-        {
-            renderer.Shader.SetScene(scene.Lighting);
-            renderer.Shader.SetShade(shade, backend.Height);
-            renderer.Edges.Shade = shade;
-        }
+        if (lit) renderer.SetFrame(scene.Lighting, shade, backend.Height);
         for (int i = 0; i < scene.Items.Length; i++)
         {
             var item = scene.Items[i];
@@ -139,7 +133,12 @@ internal static class WindowBench
                 Rlgl.EnableBackfaceCulling();
                 Rlgl.EnableDepthMask();
             }
-            if (lit) renderer.Shader.SetSurface(item.Gloss, item.Unlit, item.Emission, item.Mesh == PrimitiveMesh.SoftDisc, item.FloorFog);
+            var material = plain;
+            if (lit)
+            {
+                (var program, material) = renderer.SurfaceProgram(item.Gloss);
+                program.SetSurface(item.Gloss, item.Unlit, item.Emission, item.Mesh == PrimitiveMesh.SoftDisc, item.FloorFog);
+            }
             material.Maps[(int)MaterialMapIndex.Albedo].Color = item.Color;
             RL.DrawMesh(renderer.Meshes[item.Mesh], material, Matrix4x4.Transpose(item.World));
         }

@@ -125,7 +125,7 @@ public static class GameSceneBuilder
         var look = obj.AddComponent<MeshRenderer>();
         look.Mesh = PrimitiveMesh.Cube;
         look.Material.Color = Palette.Track;
-        look.Material.Gloss = 0.1f;
+        look.Material.Gloss = 0;
         look.Material.FloorFog = true;
         return obj;
     }

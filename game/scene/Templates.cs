@@ -28,7 +28,7 @@ internal static class Templates
         var floorLook = floor.AddComponent<MeshRenderer>();
         floorLook.Mesh = PrimitiveMesh.Cube;
         floorLook.Material.Color = Palette.Track;
-        floorLook.Material.Gloss = 0.1f;
+        floorLook.Material.Gloss = 0;
         floorLook.Material.FloorFog = true;
 
         var glow = scene.CreateObject("powerup glow", root);

@@ -14,7 +14,8 @@ internal abstract class LitProgram : IDisposable
     /// <summary>
     /// A soft key light, a point light and an ambient base, with Blinn-Phong highlights for glossy materials, a
     /// rim light, light of a material's own, and a fade into the sky colour far away (and, for ground, below a
-    /// height).
+    /// height). Compiled with MATTE defined, it leaves out the highlights and the rim: a matte surface has none,
+    /// and on a software renderer they are a good share of the cost of every pixel of the track.
     /// </summary>
     protected const string Lighting = """
         uniform vec3 viewPos;
@@ -61,12 +62,15 @@ internal abstract class LitProgram : IDisposable
                 fall *= fall;
                 float pointDiffuse = max(dot(n, pl), 0.0) * fall;
                 vec3 lit = ambient + keyColor * diffuse + pointColor * pointDiffuse;
+                color = base * lit;
+        #ifndef MATTE
                 float shininess = mix(8.0, 96.0, gloss);
                 // One clear highlight from the light above the ball, a faint one from the key light.
                 float spec = 0.3 * pow(max(dot(n, normalize(l + v)), 0.0), shininess)
                            + pow(max(dot(n, normalize(pl + v)), 0.0), shininess) * fall;
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.25;
-                color = base * lit + vec3(spec * gloss * 0.9) + vec3(rim * gloss);
+                color += vec3(spec * gloss * 0.9) + vec3(rim * gloss);
+        #endif
                 color += base * emission;
             }
             float fog = Fog(position);

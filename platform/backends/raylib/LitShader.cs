@@ -66,8 +66,9 @@ internal sealed class LitShader : LitProgram
     private readonly int floorFog;
     private readonly int softDisc;
 
-    public LitShader()
-        : base(VertexSource, FragmentSource)
+    /// <param name="matte">Without highlights or rim, for surfaces without gloss.</param>
+    public LitShader(bool matte = false)
+        : base(VertexSource, matte ? FragmentSource.Replace("#version 330\n", "#version 330\n#define MATTE\n", StringComparison.Ordinal) : FragmentSource)
     {
         gloss = Location("gloss");
         unlit = Location("unlit");

@@ -19,7 +19,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly EdgeSmoothing edges;
     private readonly TextPainter text = new();
     private readonly BoxCover boxes = new();
+    private readonly LitShader matte = new(matte: true);
     private Raylib_cs.Material material;
+    private Raylib_cs.Material matteMaterial;
     private DrawItem[] opaque = new DrawItem[128];
     private int opaqueCount;
     private DrawItem[] transparent = new DrawItem[64];
@@ -29,6 +31,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         material = RL.LoadMaterialDefault();
         material.Shader = shader.Shader;
+        matteMaterial = RL.LoadMaterialDefault();
+        matteMaterial.Shader = matte.IsValid ? matte.Shader : shader.Shader;
         edges = new EdgeSmoothing(meshes);
         SmoothEdges = edges.IsValid;
     }
@@ -60,9 +64,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         view.Begin();
 
         var lighting = Lighting(registry, camera);
-        shader.SetScene(lighting);
-        shader.SetShade(shade, height);
-        edges.Shade = shade;
+        SetFrame(lighting, shade, height);
         Collect(registry, view.Camera.Position);
         for (int i = 0; i < opaqueCount; i++) DrawRenderer(opaque[i]);
         DrawTransparent();
@@ -76,6 +78,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         foreach (var t in registry.texts) text.Draw(t, view, camera, height, shade);
     }
+
+    /// <summary>The lights and the interface's veil of this frame, for every program that draws the scene.</summary>
+    internal void SetFrame(in SceneLighting lighting, in SceneShade shade, int height)
+    {
+        shader.SetScene(lighting);
+        shader.SetShade(shade, height);
+        matte.SetScene(lighting);
+        matte.SetShade(shade, height);
+        edges.Shade = shade;
+    }
+
+    /// <summary>
+    /// The program and material for a surface: one without gloss is drawn without highlights, most of the
+    /// track's pixels on a software renderer.
+    /// </summary>
+    internal (LitShader Program, Raylib_cs.Material Material) SurfaceProgram(float gloss)
+        => gloss <= 0 && matte.IsValid ? (matte, matteMaterial) : (shader, material);
 
     /// <summary>The sky under the veil: a clear of the veiled area alone costs next to nothing.</summary>
     private static void ClearShaded(Core.Color sky, in SceneShade shade)
@@ -150,15 +169,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var r = item.Renderer;
         var m = r.Material;
-        shader.SetSurface(m.Gloss, m.Unlit, m.Emission, r.Mesh == PrimitiveMesh.SoftDisc, m.FloorFog);
-        DrawMesh(r.Mesh, item.World, ToRaylib(m.Color));
+        var (program, surface) = SurfaceProgram(m.Gloss);
+        program.SetSurface(m.Gloss, m.Unlit, m.Emission, r.Mesh == PrimitiveMesh.SoftDisc, m.FloorFog);
+        DrawMesh(r.Mesh, item.World, ToRaylib(m.Color), surface);
     }
 
-    private void DrawMesh(PrimitiveMesh kind, in Matrix4x4 world, RColor color)
+    private void DrawMesh(PrimitiveMesh kind, in Matrix4x4 world, RColor color) => DrawMesh(kind, world, color, material);
+
+    private unsafe void DrawMesh(PrimitiveMesh kind, in Matrix4x4 world, RColor color, Raylib_cs.Material surface)
     {
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        surface.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         // System.Numerics matrices are row-vector; raylib wants them the other way round.
-        RL.DrawMesh(meshes[kind], material, Matrix4x4.Transpose(world));
+        RL.DrawMesh(meshes[kind], surface, Matrix4x4.Transpose(world));
     }
 
     private void DrawTransparent()
@@ -318,6 +340,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         text.Dispose();
         edges.Dispose();
+        matte.Dispose();
         shader.Dispose();
         meshes.Dispose();
     }
