@@ -6,7 +6,4 @@ namespace Rollway.Platform.Backends.Raylib;
 /// number <see cref="Veil"/> (or none, -1) is the black veil that <see cref="Shade"/> darkens the scene and the
 /// earlier draws by.
 /// </summary>
-internal readonly record struct InterfaceCover(int FirstShown, int Veil, SceneShade Shade)
-{
-    public bool HidesScene { get; init; }
-}
+internal readonly record struct InterfaceCover(int FirstShown, int Veil, SceneShade Shade, bool HidesScene);

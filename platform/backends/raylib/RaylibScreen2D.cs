@@ -46,7 +46,7 @@ internal sealed unsafe class RaylibScreen2D : IScreen2D, IDisposable
             deferred = false;
             return;
         }
-        Replay(new InterfaceCover(0, -1, SceneShade.None));
+        Replay(new InterfaceCover(0, -1, SceneShade.None, HidesScene: false));
     }
 
     /// <summary>What the kept interface does to a scene of this size under it.</summary>
@@ -70,7 +70,7 @@ internal sealed unsafe class RaylibScreen2D : IScreen2D, IDisposable
                 var area = Snapped(d.Rect);
                 if (x0 > x1 || Covers(area, x0, y0, x1, y1))
                 {
-                    return new InterfaceCover(first, i, new SceneShade(new Rect2D(area.X, area.Y, area.Width, area.Height), 1 - d.Color.A)) { HidesScene = hidden };
+                    return new InterfaceCover(first, i, new SceneShade(new Rect2D(area.X, area.Y, area.Width, area.Height), 1 - d.Color.A), hidden);
                 }
             }
             var drawn = Snapped(d.Rect);
@@ -79,7 +79,7 @@ internal sealed unsafe class RaylibScreen2D : IScreen2D, IDisposable
             x1 = MathF.Max(x1, drawn.X + drawn.Width);
             y1 = MathF.Max(y1, drawn.Y + drawn.Height);
         }
-        return new InterfaceCover(first, -1, SceneShade.None) { HidesScene = hidden };
+        return new InterfaceCover(first, -1, SceneShade.None, hidden);
     }
 
     /// <summary>Draws the kept interface over the scene as <paramref name="cover"/> planned it.</summary>
