@@ -67,6 +67,9 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     private int appliedFrameRate = -1;
     private bool fullscreen;
 
+    /// <summary>Every press and release comes through <see cref="MouseButtonEvents"/>, not from the state once a frame.</summary>
+    private readonly bool buttonEvents;
+
     /// <summary>The window's size and place on the desktop before it went full screen, to go back to.</summary>
     private (int X, int Y, int Width, int Height) windowed;
 
@@ -80,6 +83,8 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady()) throw new DisplayUnavailableException("the window could not be opened");
         RL.SetWindowMinSize(180, 320);
+        buttonEvents = MouseButtonEvents.Listen();
+        if (!buttonEvents) log.Info("Mouse buttons are read once a frame: a click shorter than a frame may be missed");
         windowed = WindowedNow();
         if (options.Place is { } place)
         {
@@ -173,9 +178,16 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     {
         double time = now / (double)Stopwatch.Frequency;
         var mouse = RL.GetMousePosition();
+        if (buttonEvents)
+        {
+            MouseButtonEvents.Drain(input, time);
+        }
+        else
+        {
+            if (RL.IsMouseButtonPressed(MouseButton.Left)) input.QueuePointerDown(0, mouse, TouchSource.Mouse, time);
+            if (RL.IsMouseButtonReleased(MouseButton.Left)) input.QueuePointerUp(0, mouse, TouchSource.Mouse, time);
+        }
         input.SetPointerPosition(mouse);
-        if (RL.IsMouseButtonPressed(MouseButton.Left)) input.QueuePointerDown(0, mouse, TouchSource.Mouse, time);
-        if (RL.IsMouseButtonReleased(MouseButton.Left)) input.QueuePointerUp(0, mouse, TouchSource.Mouse, time);
 
         // Touches by index: new ones went down, the ones beyond the count went up where they were last seen.
         int touches = Math.Min(RL.GetTouchPointCount(), MaxTouches);

@@ -29,6 +29,11 @@ internal static class Desktop
         Run("xdotool", "mouseup", "1");
     }
 
+    /// <summary>A left click with no hold at all, the press and release sent together: a touchpad's tap does the same.</summary>
+    public static void Tap(string window, (int X, int Y) at)
+        => Run("xdotool", "mousemove", "--window", window, at.X.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            at.Y.ToString(System.Globalization.CultureInfo.InvariantCulture), "click", "1");
+
     public static void PressKey(string window, string key)
     {
         // Through the X test extension to the focused window, as a real keyboard would.
