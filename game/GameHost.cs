@@ -87,7 +87,7 @@ public sealed class GameHost : IDisposable
     public static GameHost Start(LaunchOptions options, IPlatformBackend backend, EngineLog? log = null)
     {
         log ??= new EngineLog();
-        var store = FileKeyValueStore.Open(options.DataDir ?? FileKeyValueStore.DefaultFolder(), log);
+        var store = FileKeyValueStore.Open(options.DataDir ?? DataFolder.Default(), log);
         return new GameHost(options, backend, log, store, sounds: null);
     }
 

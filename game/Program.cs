@@ -24,7 +24,7 @@ log.LineWritten += line => Console.WriteLine(line.Level switch
     LogLevel.Error => "[rollway] error: ",
     _ => "[rollway] ",
 } + CommandLine.Printable(line.Text));
-var dataDir = options.DataDir ?? FileKeyValueStore.DefaultFolder();
+var dataDir = options.DataDir ?? DataFolder.Default();
 // The close button, SIGTERM and Ctrl+C all leave the way the game's own quit does.
 using var signals = QuitSignals.Listen();
 

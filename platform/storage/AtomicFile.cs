@@ -32,14 +32,13 @@ internal static class AtomicFile
                 stream.Flush(flushToDisk: true);
             }
             step = "rename " + temporaryPath + " to " + path;
-            File.Move(temporaryPath, path, overwrite: true);
+            SystemFiles.Current.MoveIntoPlace(temporaryPath, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (created) TryDelete(temporaryPath);
             return step + " failed (" + e.Message + ")";
         }
-        PosixFile.SyncFolder(folder);
         return null;
     }
 

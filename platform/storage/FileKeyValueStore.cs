@@ -17,7 +17,6 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
     public const string LockName = "progress.lock";
     private const string Header = "rollway-progress 1";
     private const int MaxFileBytes = 1 << 20;
-    private const int LockedElsewhere = 11; // EWOULDBLOCK, which .NET passes on as the HResult
 
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly EngineLog log;
@@ -44,25 +43,11 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>This game owns the folder and may write in it: it holds the lock and found nothing it must not write over.</summary>
     public bool OwnsFolder => writing;
 
-    /// <summary>$XDG_DATA_HOME/rollway, else ~/.local/share/rollway; "" when neither is an absolute, usable path.</summary>
-    public static string DefaultFolder()
-    {
-        var data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(data) || !Path.IsPathFullyQualified(data))
-        {
-            // "" when HOME names no existing folder.
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            if (!Path.IsPathFullyQualified(home) || !Directory.Exists(home)) return "";
-            data = Path.Combine(home, ".local", "share");
-        }
-        return Path.Combine(data, "rollway");
-    }
-
     /// <summary>The store in <paramref name="folder"/>, or one in memory when there is no folder ("").</summary>
     public static IKeyValueStore Open(string folder, EngineLog log)
     {
         if (folder.Length > 0) return new FileKeyValueStore(folder, log);
-        log.Warning("No folder for progress (no usable home folder nor an absolute XDG_DATA_HOME); progress of this run stays in memory");
+        log.Warning("No folder for progress (" + DataFolder.WhyNone + "); progress of this run stays in memory");
         return new MemoryKeyValueStore();
     }
 
@@ -91,7 +76,7 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
             Directory.CreateDirectory(Folder);
             return new FileStream(Path.Combine(Folder, LockName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException e) when (e.HResult == LockedElsewhere)
+        catch (IOException e) when (SystemFiles.Current.HeldElsewhere(e))
         {
             log.Warning("Progress folder " + Folder + " is in use by another running game; progress of this run stays in memory");
         }
@@ -104,7 +89,7 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
 
     private void Load()
     {
-        var problem = PosixFile.TryRead(FilePath, MaxFileBytes, out var content);
+        var problem = SystemFiles.Current.TryRead(FilePath, MaxFileBytes, out var content);
         if (problem is null)
         {
             if (content is null || TryParse(Encoding.UTF8.GetString(content), values)) return;

@@ -34,7 +34,7 @@ public sealed record WindowSettings(int Width, int Height, int X, int Y, bool Fu
     {
         if (folder.Length == 0) return null;
         var path = Path.Combine(Path.GetFullPath(folder), FileName);
-        var problem = PosixFile.TryRead(path, MaxFileBytes, out var content);
+        var problem = SystemFiles.Current.TryRead(path, MaxFileBytes, out var content);
         if (problem is null)
         {
             if (content is null) return null;

@@ -8,7 +8,7 @@ using Rollway.Platform.Storage;
 // Log lines go to stderr.
 var log = new EngineLog();
 log.LineWritten += Console.Error.WriteLine;
-var folder = args[1] == "default" ? FileKeyValueStore.DefaultFolder() : args[1];
+var folder = args[1] == "default" ? DataFolder.Default() : args[1];
 var store = FileKeyValueStore.Open(folder, log);
 switch (args[0])
 {

@@ -166,6 +166,6 @@ internal static partial class LibrarySymbols
     [LibraryImport("libc", EntryPoint = "dladdr")]
     private static partial int AddressInfoLinux(nint address, out LoadedAt info);
 
-    [LibraryImport("libSystem.dylib", EntryPoint = "dladdr")]
+    [LibraryImport("/usr/lib/libSystem.dylib", EntryPoint = "dladdr")]
     private static partial int AddressInfoMac(nint address, out LoadedAt info);
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using Rollway.Platform.App;
 using Rollway.Platform.Audio;
 using Rollway.Platform.Core;
 using Rollway.Platform.Input;
@@ -43,7 +44,7 @@ public sealed record WindowOptions
 /// through raylib, with the mouse, touch, keyboard and gamepads as input and raylib's audio device for sound.
 /// F11 and Alt+Enter switch between the window and the full screen.
 /// </summary>
-public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard, ILinkOpener
+public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
 {
     private const int MaxTouches = 10;
     private const int MaxGamepads = 4;
@@ -77,6 +78,7 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     {
         this.options = options;
         this.log = log;
+        Links = new SystemLinkOpener(log);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: the renderer smooths edges itself (see EdgeSmoothing), at a fraction of the cost.
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -118,12 +120,12 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     /// <summary>Opens the window, or explains in one line why there is none.</summary>
     public static RaylibBackend Open(WindowOptions options, EngineLog log)
     {
-        if (X11Display.WhyUnavailable() is { } reason) throw new DisplayUnavailableException(reason + "; try --headless or xvfb-run");
+        if (OperatingSystem.IsLinux() && X11Display.WhyUnavailable() is { } reason) throw new DisplayUnavailableException(reason + "; try --headless or xvfb-run");
         return new RaylibBackend(options, log);
     }
 
     /// <summary>Whether a window can be opened: raylib crashes the process when it cannot, so ask first.</summary>
-    public static bool HasDisplay() => X11Display.WhyUnavailable() is null;
+    public static bool HasDisplay() => !OperatingSystem.IsLinux() || X11Display.WhyUnavailable() is null;
 
     public string Name => "raylib";
     public IAudioDevice Audio => audio;
@@ -146,7 +148,7 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     }
     public IWindowSurface Window => this;
     public IClipboard Clipboard => this;
-    public ILinkOpener Links => this;
+    public ILinkOpener Links { get; }
     public IScreen2D Screen2D => screen2D;
     public ITextMeasure Text => TextEngine.Shared;
 
@@ -404,28 +406,6 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     void IClipboard.SetText(string text) => RL.SetClipboardText(text);
 
     string IClipboard.GetText() => RL.GetClipboardText_() ?? "";
-
-    void ILinkOpener.Open(Uri url)
-    {
-        // The desktop's opener hands any other scheme to whatever program claims it: secure web links only.
-        if (!url.IsAbsoluteUri || url.Scheme != Uri.UriSchemeHttps || url.Host.Length == 0)
-        {
-            log.Info("Refused to open link: " + url.OriginalString);
-            return;
-        }
-        try
-        {
-            // Handed to the desktop's opener as one argument, never through a shell.
-            var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-            start.ArgumentList.Add(url.AbsoluteUri);
-            using var process = Process.Start(start);
-            log.Info("Opened link: " + url.AbsoluteUri);
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            log.Info("Could not open link " + url.AbsoluteUri + ": " + e.Message);
-        }
-    }
 
     public void Dispose()
     {
