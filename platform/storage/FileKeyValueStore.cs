@@ -55,8 +55,11 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
 
     public int GetInt(string key, int fallback = 0) => values.TryGetValue(key, out var v) ? v : fallback;
 
+    /// <summary>Writes the store at once when the value changes; the value it already holds writes nothing.</summary>
     public void SetInt(string key, int value)
     {
+        // While saves fail the file lags behind the values, so then every set tries again.
+        if (!failing && values.TryGetValue(key, out var held) && held == value) return;
         values[key] = value;
         if (writing) Save();
     }
@@ -141,7 +144,8 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
 
     /// <summary>
     /// Writes a small file of the game's own beside the progress, replaced at once as the progress is; only
-    /// while this game owns the folder (see <see cref="OwnsFolder"/>). Null when it was written, else why not.
+    /// while this game owns the folder (see <see cref="OwnsFolder"/>), and only when it would change. Null when
+    /// it was written or already held the content, else why not.
     /// </summary>
     public string? WriteBeside(string fileName, ReadOnlySpan<byte> content)
     {
@@ -150,6 +154,21 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
         if (!writing) return "the folder " + Folder + " is not this game's to write";
         AtomicFile.ClearStale(Folder, fileName);
         var path = Path.Combine(Folder, fileName);
+        if (Holds(path, content)) return null;
         return AtomicFile.Replace(path, AtomicFile.TemporaryPath(path), content);
+    }
+
+    /// <summary>Whether <paramref name="path"/> is a file of its own (not a link) with exactly <paramref name="content"/>.</summary>
+    private static bool Holds(string path, ReadOnlySpan<byte> content)
+    {
+        try
+        {
+            if (new FileInfo(path).LinkTarget is not null) return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        return PosixFile.TryRead(path, content.Length, out var held) is null && held is not null && content.SequenceEqual(held);
     }
 }

@@ -242,6 +242,42 @@ public sealed class FileStoreTests : IDisposable
     }
 
     [Fact]
+    public void Setting_a_key_to_the_value_it_holds_leaves_the_file_as_it_was_unless_the_last_save_failed()
+    {
+        var aged = new DateTime(2001, 2, 3, 4, 5, 6, DateTimeKind.Utc);
+        var store = new FileKeyValueStore(folder, log);
+        store.SetInt("best_score", 12);
+        store.SetInt("powerup", 3);
+        var written = File.ReadAllBytes(FilePath);
+        // An old time, so that a rewrite shows however coarse the file system's clock.
+        File.SetLastWriteTimeUtc(FilePath, aged);
+
+        store.SetInt("best_score", 12);
+        store.SetInt("powerup", 3);
+        store.Dispose();
+        store = new FileKeyValueStore(folder, log);
+        store.SetInt("powerup", 3);
+        Assert.Equal(written, File.ReadAllBytes(FilePath));
+        Assert.Equal(aged, File.GetLastWriteTimeUtc(FilePath));
+
+        store.SetInt("powerup", 4);
+        Assert.Contains("\npowerup=4\n", File.ReadAllText(FilePath), StringComparison.Ordinal);
+        Assert.NotEqual(aged, File.GetLastWriteTimeUtc(FilePath));
+
+        // A value that did not reach the disk is written by the next set, even of the same value.
+        File.Delete(FilePath);
+        Directory.CreateDirectory(Path.Combine(FilePath, "inside"));
+        store.SetInt("best_score", 13);
+        Directory.Delete(FilePath, recursive: true);
+        store.SetInt("best_score", 13);
+        store.Dispose();
+
+        Assert.Equal(2, log.Lines.Count);
+        Assert.Contains("saved again", log.Lines[1], StringComparison.Ordinal);
+        Assert.Equal("rollway-progress 1\nbest_score=13\npowerup=4\n", File.ReadAllText(FilePath));
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_written_costs_one_log_line_and_values_live_on_in_memory()
     {
         if (Environment.UserName == "root" || OperatingSystem.IsWindows())
