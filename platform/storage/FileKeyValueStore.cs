@@ -169,6 +169,6 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
         {
             return false;
         }
-        return PosixFile.TryRead(path, content.Length, out var held) is null && held is not null && content.SequenceEqual(held);
+        return SystemFiles.Current.TryRead(path, content.Length, out var held) is null && held is not null && content.SequenceEqual(held);
     }
 }
