@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 using Rollway.Platform.App;
 using Rollway.Platform.Storage;
 using Rollway.Services;
@@ -30,6 +31,7 @@ public static class CommandLine
           --fps               show the frame rate in the window's top left corner
           --tour DIR          go through every screen by itself, save a picture of each into
                               DIR (1-home.png ... 8-share.png) and quit
+          --version           print the game's name and version
           --help              show this text
 
         Developer flags:
@@ -37,6 +39,10 @@ public static class CommandLine
           --ui-sheet FILE     save one picture (a .png) of every sprite and control look and of
                               every string in every language, in the slots of the screens, and quit
         """;
+
+    /// <summary>What --version prints: the name and the version the build was given.</summary>
+    public static string VersionLine { get; } = "Rollway " + (typeof(CommandLine).Assembly
+        .GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown");
 
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
     {
@@ -49,6 +55,9 @@ public static class CommandLine
             {
                 case "--help" or "-h":
                     options = options with { Help = true };
+                    break;
+                case "--version":
+                    options = options with { Version = true };
                     break;
                 case "--headless":
                     options = options with { Headless = true };

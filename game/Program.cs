@@ -15,6 +15,11 @@ if (options.Help)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+if (options.Version)
+{
+    Console.WriteLine(CommandLine.VersionLine);
+    return 0;
+}
 
 var log = new EngineLog();
 // Log lines can carry paths from the command line: never hand their control characters to the terminal.

@@ -49,6 +49,26 @@ public sealed class CommandLineTests
         Assert.Equal(new LaunchOptions { Headless = true, Frames = 600, Seconds = 2.5, Seed = 42, DataDir = "d", ReportPath = "r.json" }, o);
         Assert.True(CommandLine.TryParse(["--ui-sheet", "out/ui.png", "--window", "1080x1920"], out o, out _));
         Assert.Equal(new LaunchOptions { UiSheetPath = "out/ui.png", WindowWidth = 1080, WindowHeight = 1920, WindowSizeGiven = true }, o);
+        Assert.True(CommandLine.TryParse(["--version"], out o, out _));
+        Assert.Equal(new LaunchOptions { Version = true }, o);
+    }
+
+    [Fact]
+    public void The_version_printed_is_the_one_of_the_build_settings_and_help_names_the_flag()
+    {
+        // The one place the version is kept, found above the tests' output folder.
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Directory.Build.props"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(dir.FullName, "Directory.Build.props"));
+        string version = Assert.Single(props.Descendants("Version")).Value;
+        Assert.Matches(@"^\d+\.\d+\.\d+$", version);
+
+        var (code, stdout, stderr) = RunGame("--version");
+        Assert.Equal(0, code);
+        Assert.Equal("Rollway " + version + Environment.NewLine, stdout);
+        Assert.Equal("", stderr);
+        Assert.Contains("--version", CommandLine.Usage, StringComparison.Ordinal);
     }
 
     [Theory]
