@@ -1,10 +1,12 @@
 using Rollway;
+using Rollway.Assets.Art;
 using Rollway.Platform.App;
 using Rollway.Platform.Backends.Headless;
 using Rollway.Platform.Backends.Raylib;
 using Rollway.Platform.Core;
 using Rollway.Platform.Storage;
 
+ParentConsole.Attach();
 if (!CommandLine.TryParse(args, out var options, out var error))
 {
     Console.Error.WriteLine("rollway: " + error);
@@ -86,4 +88,5 @@ WindowOptions Window(WindowSettings? last) => new()
     Place = last is null ? null : (last.X, last.Y),
     Fullscreen = options.Fullscreen || (last is { Fullscreen: true } && !options.WindowSizeGiven),
     ScreenshotFolder = dataDir,
+    Icons = [.. WindowIcon.Sizes.Select(size => (size, AppIconPainter.Paint(size)))],
 };

@@ -29,6 +29,9 @@ public sealed record WindowOptions
     /// <summary>Ignore the game's frame rate cap (for measuring the cost of a frame).</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>The game's icon for the window at a few sizes (width = height, RGBA with straight alpha), the system taking the best fit.</summary>
+    public IReadOnlyList<(int Size, byte[] Rgba)> Icons { get; init; } = [];
+
     /// <summary>Where F12 saves its pictures.</summary>
     public string ScreenshotFolder { get; init; } = ".";
 
@@ -85,6 +88,7 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady()) throw new DisplayUnavailableException("the window could not be opened");
         RL.SetWindowMinSize(180, 320);
+        WindowIcon.Apply(options.Icons);
         buttonEvents = MouseButtonEvents.Listen();
         if (!buttonEvents) log.Info("Mouse buttons are read once a frame: a click shorter than a frame may be missed");
         windowed = WindowedNow();

@@ -18,8 +18,28 @@ public sealed class QuickClickWindowTests : IDisposable
     /// <summary>The house ad's close button, dark where the white card lay before it came.</summary>
     private static bool CloseShown((int R, int G, int B) c) => c.R < 100 && c.G < 100 && c.B < 100;
 
+    /// <summary>The icons the window offers the desktop, by size: each is its size twice, then as many pixels.</summary>
+    private static void AssertIcons(string window)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("xprop") { UseShellExecute = false, RedirectStandardOutput = true };
+        // As numbers, not the pictures xprop draws of icons.
+        foreach (var a in new[] { "-id", window, "-notype", "-f", "_NET_WM_ICON", "32c", " = $0+\n", "_NET_WM_ICON" }) start.ArgumentList.Add(a);
+        using var xprop = System.Diagnostics.Process.Start(start)!;
+        var text = xprop.StandardOutput.ReadToEndAsync();
+        Assert.True(xprop.WaitForExit(30_000), "xprop did not answer");
+        var values = text.Result.Split('=', 2)[^1].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+            .Select(v => long.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        var sizes = new List<long>();
+        for (long at = 0; at + 2 <= values.Length; at += 2 + (values[at] * values[at + 1]))
+        {
+            Assert.Equal(values[at], values[at + 1]);
+            sizes.Add(values[at]);
+        }
+        Assert.Equal([16, 24, 32, 48, 64, 128], sizes);
+    }
+
     [Fact]
-    public void A_tap_on_a_toggle_on_start_on_retry_and_on_the_house_ad_s_close_each_does_what_a_held_click_does()
+    public void A_tap_on_a_toggle_on_start_on_retry_and_on_the_house_ad_s_close_each_does_what_a_held_click_does_in_a_window_with_the_game_s_icon()
     {
         GameProcess.RequireDisplay();
         using var windowManager = new WindowManager();
@@ -29,6 +49,7 @@ public sealed class QuickClickWindowTests : IDisposable
         game.WaitUntilRunning();
 
         Await(window, Screen.Home, 60, "the home screen");
+        AssertIcons(window);
         Desktop.Tap(window, ButtonPlaces.SoundToggle);
         Desktop.Tap(window, ButtonPlaces.Start);
         Await(window, Screen.Run, 60, "the run that the tap on start begins");
