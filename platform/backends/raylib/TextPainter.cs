@@ -1,24 +1,18 @@
 using System.Numerics;
 using Raylib_cs;
 using Rollway.Platform.Render;
+using Rollway.Platform.Text;
 using RL = Raylib_cs.Raylib;
 
 namespace Rollway.Platform.Backends.Raylib;
 
 /// <summary>
-/// Draws text glyph by glyph with a real font, so nothing is allocated per frame and every glyph advances
-/// by its own width.
+/// Draws text glyph by glyph with a real font, the interface's own bold Latin face as the game ships it, so
+/// nothing is allocated per frame and every glyph advances by its own width.
 /// </summary>
 internal sealed class TextPainter : IDisposable
 {
     private const int AtlasSize = 96;
-
-    private static readonly string[] FontFiles =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-    ];
 
     private readonly Font font;
 
@@ -26,10 +20,10 @@ internal sealed class TextPainter : IDisposable
     {
         var codepoints = new int[95];
         for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
-        foreach (var file in FontFiles)
+        // The printable ASCII, every one of which the shipped face has: raylib packs a set that small safely.
+        if (ShippedFonts.Default.Find(FontRole.Latin, FontWeight.Bold) is { } file)
         {
-            if (!File.Exists(file)) continue;
-            font = RL.LoadFontEx(file, AtlasSize, codepoints, codepoints.Length);
+            font = RL.LoadFontEx(file.Path, AtlasSize, codepoints, codepoints.Length);
             if (font.Texture.Id != 0 && font.Texture.Id != RL.GetFontDefault().Texture.Id)
             {
                 RL.GenTextureMipmaps(ref font.Texture);
