@@ -27,7 +27,7 @@ internal sealed class ShippedFonts
     {
         var (stem, extension) = FileOf(role);
         return resources.PathOf(FolderName + "/" + stem + "-" + weight, extension) is { } path
-            ? new FontFile(path, Family(role), weight)
+            ? new FontFile(path, Family(role))
             : null;
     }
 
