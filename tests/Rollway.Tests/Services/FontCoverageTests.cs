@@ -128,9 +128,9 @@ public sealed class FontCoverageTests
         var apart = new StringBuilder(text.Length * 2);
         foreach (char c in text)
         {
-            string parts = c.ToString().Normalize(NormalizationForm.FormD);
-            bool accents = parts.Length > 1 && parts.AsSpan(1).IndexOfAnyExceptInRange('\u0300', '\u036F') < 0;
-            apart.Append(accents ? parts : c.ToString());
+            string pieces = c.ToString().Normalize(NormalizationForm.FormD);
+            bool accents = pieces.Length > 1 && pieces.AsSpan(1).IndexOfAnyExceptInRange('\u0300', '\u036F') < 0;
+            apart.Append(accents ? pieces : c.ToString());
         }
         return apart.ToString();
     }
