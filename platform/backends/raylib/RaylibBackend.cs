@@ -113,7 +113,7 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
         if (!renderer.ShaderValid) log.Info("The lit shader did not compile; surfaces are drawn flat");
         if (!renderer.EdgeShaderValid) log.Info("The edge shader did not compile; edges are drawn unsmoothed");
         renderer.SmoothEdges = options.Antialiasing && renderer.EdgeShaderValid;
-        if (!renderer.FontLoaded) log.Info("No DejaVu Sans font found; texts use the built-in font");
+        if (!renderer.FontLoaded) log.Info("The shipped bold face could not be loaded; the texts over the track use raylib's built-in font");
 
         audioDevice = options.Sound ? RaylibAudioDevice.Open(log) : null;
         if (audioDevice is null && options.Sound) log.Info("No audio device could be opened; the game runs silent");
