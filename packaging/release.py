@@ -457,12 +457,13 @@ def cmd_check_macos(args):
             newest, newest_name = minos, path.name
     if not (app / "Contents" / "Resources" / "rollway.icns").is_file():
         fail("the bundle has no Contents/Resources/rollway.icns")
-    note = ""
     if newest > wanted:
-        note = "; note: %s asks for macOS %d.%d, above the bundle's %s" % (newest_name, newest[0], newest[1],
-                                                                           plist["LSMinimumSystemVersion"])
-    print("  %s: %d Mach-O files, all with %s code%s, the launcher signed ad hoc%s" % (
-        app.parent.name, files, arch, ", all signed" if arch == "arm64" else "", note))
+        # A bundle that opens on a system whose loader then refuses a library of its own is worse than one
+        # that says at once which macOS it needs.
+        fail("%s asks for macOS %d.%d, above the bundle's LSMinimumSystemVersion %s" % (
+            newest_name, newest[0], newest[1], plist["LSMinimumSystemVersion"]))
+    print("  %s: %d Mach-O files, all with %s code%s, the launcher signed ad hoc, none asking for more than macOS %s" % (
+        app.parent.name, files, arch, ", all signed" if arch == "arm64" else "", plist["LSMinimumSystemVersion"]))
 
 
 def cmd_check_icons(args):
