@@ -68,8 +68,9 @@ public sealed class GameData
 
         ballColor = [.. BallColors];
 
-        bestScore = store.GetInt("best_score", 0);
-        powerup = store.GetInt("powerup", 0);
+        // A file edited by hand, or written by something else, can hold any number: play keeps to the game's ranges.
+        bestScore = Math.Clamp(store.GetInt("best_score", 0), 0, MaxBestScore);
+        powerup = Math.Clamp(store.GetInt("powerup", 0), 0, MaxPowerup);
         store.SetInt(ColorKey(1), 1);
         soundOn = store.GetInt("sound_on", 1);
         musicOn = store.GetInt("music_on", 1);
