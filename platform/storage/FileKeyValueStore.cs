@@ -41,6 +41,7 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
     private volatile bool writing;
     private volatile bool failing;
     private bool dirty;
+    private int writesDone;
 
     public FileKeyValueStore(string folder, EngineLog log)
     {
@@ -56,6 +57,9 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
 
     public string Folder { get; }
     public string FilePath { get; }
+
+    /// <summary>Writes of the progress that the system said reached the disk, file and folder flushed.</summary>
+    public int WritesDone => Volatile.Read(ref writesDone);
 
     /// <summary>This game owns the folder and may write in it: it holds the lock and found nothing it must not write over.</summary>
     public bool OwnsFolder => writing;
@@ -254,6 +258,7 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
             failing = true;
             return;
         }
+        Interlocked.Increment(ref writesDone);
         if (!failing) return;
         failing = false;
         log.Info("Progress is saved again in " + FilePath);
