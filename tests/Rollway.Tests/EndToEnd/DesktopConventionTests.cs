@@ -96,6 +96,8 @@ public sealed class DesktopConventionTests : IDisposable
     [Theory]
     [InlineData("SIGTERM")]
     [InlineData("SIGINT")]
+    [InlineData("SIGHUP")]
+    [InlineData("SIGQUIT")]
     [InlineData("the close button")]
     public void The_close_button_and_the_quit_signals_end_a_run_with_code_zero_its_progress_report_and_screenshot_written(string how)
     {
@@ -111,6 +113,12 @@ public sealed class DesktopConventionTests : IDisposable
                 break;
             case "SIGINT":
                 game.Signal(2);
+                break;
+            case "SIGHUP":
+                game.Signal(1);
+                break;
+            case "SIGQUIT":
+                game.Signal(3);
                 break;
             default:
                 XClient.RequestClose(window);

@@ -49,8 +49,9 @@ public sealed class HostileEnvironmentTests : IDisposable
         game.WaitUntilRunning();
         Thread.Sleep(1000);
         sound.Kill();
-        // Without a bound the audio device's close waits for the dead server forever.
+        // Without a bound the audio device's close waits for the dead server forever; the game does not wait for it at all.
         Assert.Equal(0, game.WaitForExit(30));
+        Assert.DoesNotContain("audio device did not close", game.Output, StringComparison.Ordinal);
         Assert.True(GameProcess.ReadReport(In("r.json")).GetProperty("audio").GetProperty("deviceOpened").GetBoolean(), "the game played on the server that died");
     }
 
