@@ -38,7 +38,7 @@ for ((i = 1; i <= rounds; i++)); do
   # A random moment: from the start-up itself to a few seconds of sessions in virtual time.
   sleep "$(awk -v r=$RANDOM 'BEGIN { printf "%.3f", 0.2 + (r % 3000) / 1000 }')"
   seen_coins=$(value powerup "$data/progress.txt"); seen_best=$(value best_score "$data/progress.txt")
-  kill -9 "$pid"; wait "$pid" 2>/dev/null
+  kill -9 "$pid"; wait "$pid" 2> /dev/null
   now_coins=$(value powerup "$data/progress.txt"); now_best=$(value best_score "$data/progress.txt")
   if [ "$now_coins" = bad ] || [ "$now_best" = bad ]; then fail "round $i: the file does not load"; continue; fi
   [ "$seen_coins" != bad ] && [ "$now_coins" -lt "$seen_coins" ] && fail "round $i: coins $now_coins below $seen_coins"
@@ -53,8 +53,9 @@ calls=0
 folder=$work/writer
 # Where the writes begin in each call's count: the calls a start makes before its first temporary file.
 mkdir -p "$folder"
-strace -f -qq -o "$work/trace.txt" -e trace=openat,flock,pwrite64,fsync,close,rename -e inject=fsync:signal=SIGKILL:when=40 \
-  timeout 60 dotnet "$writer" count "$folder" > /dev/null 2>&1 < /dev/null
+# (Each run ends in a kill: the subshells keep the shell's word about it off the output.)
+(strace -f -qq -o "$work/trace.txt" -e trace=openat,flock,pwrite64,fsync,close,rename -e inject=fsync:signal=SIGKILL:when=40 \
+  timeout 60 dotnet "$writer" count "$folder" > /dev/null 2>&1 < /dev/null) 2> /dev/null
 first=$(grep -n '\.tmp"' "$work/trace.txt" | head -n 1 | cut -d: -f1)
 for call in openat flock pwrite64 fsync close rename; do
   base=$(head -n "$((first - 1))" "$work/trace.txt" | grep -c " $call(")
@@ -62,8 +63,8 @@ for call in openat flock pwrite64 fsync close rename; do
     when=$((base + step))
     rm -rf "$folder"; mkdir -p "$folder"
     printf 'rollway-progress 1\na=0\nb=0\n' > "$folder/progress.txt"
-    strace -f -qq -o /dev/null -e trace=$call -e inject=$call:signal=SIGKILL:when=$when \
-      timeout 60 dotnet "$writer" count "$folder" > "$work/said.txt" 2> "$work/log.txt" < /dev/null
+    (strace -f -qq -o /dev/null -e trace=$call -e inject=$call:signal=SIGKILL:when=$when \
+      timeout 60 dotnet "$writer" count "$folder" > "$work/said.txt" 2> "$work/log.txt" < /dev/null) 2> /dev/null
     said=$(awk '/^done / { n = $2 } END { print n + 0 }' "$work/said.txt")
     a=$(value a "$folder/progress.txt"); b=$(value b "$folder/progress.txt")
     calls=$((calls + 1))
