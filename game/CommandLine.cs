@@ -172,6 +172,31 @@ public static class CommandLine
         return true;
     }
 
+    /// <summary>
+    /// Whether every file the command line names for the game to write (the report, the screenshot, the sheet,
+    /// the tour's folder) lies outside <paramref name="dataFolder"/>, however it is spelled: relative, through
+    /// links, with "..". A second name of a data file elsewhere (a hard link) is harmless: those files are
+    /// written as fresh files renamed into place, which replaces the name and never writes through it.
+    /// </summary>
+    public static bool CheckOutputs(LaunchOptions options, string dataFolder, out string error)
+    {
+        error = "";
+        if (dataFolder.Length == 0) return true;
+        (string Flag, string? Path)[] outputs =
+        [
+            ("--report", options.ReportPath),
+            ("--screenshot", options.ScreenshotPath),
+            ("--ui-sheet", options.UiSheetPath),
+            ("--tour", options.TourDir),
+        ];
+        foreach (var (flag, path) in outputs)
+        {
+            if (path is null || !ResolvedPaths.IsWithin(path, dataFolder)) continue;
+            return Fail(out error, flag + " must name a place outside the data folder " + Path.GetFullPath(dataFolder) + ", which holds the progress (got '" + path + "')");
+        }
+        return true;
+    }
+
     private static bool TryParseSize(string text, out int width, out int height)
     {
         width = height = 0;

@@ -112,9 +112,10 @@ public sealed class FileStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_file_that_can_be_neither_read_nor_kept_aside_stops_the_writing_for_this_run()
+    public void A_folder_where_the_file_should_be_is_kept_aside_as_a_file_would_be()
     {
-        // A folder where the file should be: .NET moves no folder.
+        // .NET moves no folder as a file; the store moves it by the system's own rename. (A file that can be
+        // neither read nor kept aside is a row of StoreFaultTests.)
         Directory.CreateDirectory(Path.Combine(FilePath, "inside"));
 
         using var store = new FileKeyValueStore(folder, log);
@@ -123,8 +124,10 @@ public sealed class FileStoreTests : IDisposable
 
         Assert.Equal(4, store.GetInt("best_score"));
         var line = Assert.Single(log.Lines);
-        Assert.Contains("nor kept aside", line, StringComparison.Ordinal);
-        Assert.True(Directory.Exists(Path.Combine(FilePath, "inside")));
+        Assert.Contains("kept it as", line, StringComparison.Ordinal);
+        var aside = Assert.Single(Directory.GetDirectories(folder, FileKeyValueStore.FileName + ".unreadable-*"));
+        Assert.True(Directory.Exists(Path.Combine(aside, "inside")));
+        Assert.Equal("rollway-progress 1\nbest_score=4\npowerup=2\n", File.ReadAllText(FilePath));
         Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
     }
 
@@ -148,19 +151,11 @@ public sealed class FileStoreTests : IDisposable
 
         Assert.Equal(0, code);
         var line = Assert.Single(lines);
-        if (stickyFolder)
-        {
-            Assert.Contains("nor kept aside", line, StringComparison.Ordinal);
-            Assert.Equal(Progress, File.ReadAllText(FilePath));
-            Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
-        }
-        else
-        {
-            Assert.Contains("kept it as", line, StringComparison.Ordinal);
-            var aside = Assert.Single(Directory.GetFiles(folder, FileKeyValueStore.FileName + ".unreadable-*"));
-            Assert.Equal(Progress, File.ReadAllText(aside));
-            Assert.Contains("\nbest_score=3\n", File.ReadAllText(FilePath), StringComparison.Ordinal);
-        }
+        // A file the system fails to read may well be good: it stays where it is, in the sticky folder or not.
+        Assert.Contains("it is left as it is", line, StringComparison.Ordinal);
+        Assert.Equal(Progress, File.ReadAllText(FilePath));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+        Assert.Empty(Directory.GetFiles(folder, FileKeyValueStore.FileName + ".unreadable-*"));
     }
 
     [Fact]

@@ -103,7 +103,9 @@ public sealed class CommandLineTests
         try
         {
             var report = Path.Combine(dir.FullName, "r.json");
-            var (code, _, err) = RunGame("--headless", "--frames", "600", "--data-dir", dir.FullName, "--report", report);
+            // The report lies outside the data folder, which may hold nothing but the game's own files.
+            var data = Path.Combine(dir.FullName, "data");
+            var (code, _, err) = RunGame("--headless", "--frames", "600", "--data-dir", data, "--report", report);
             Assert.True(code == 0, err);
 
             using var json = JsonDocument.Parse(File.ReadAllText(report));
@@ -115,7 +117,7 @@ public sealed class CommandLineTests
             Assert.Equal(1, root.GetProperty("tags").GetProperty("Ball").GetInt32());
             Assert.Equal(0, root.GetProperty("exceptions").GetArrayLength());
             Assert.Equal(0, root.GetProperty("allocatedBytesPerFrame").GetDouble());
-            Assert.True(File.Exists(Path.Combine(dir.FullName, "progress.txt")));
+            Assert.True(File.Exists(Path.Combine(data, "progress.txt")));
         }
         finally
         {
@@ -147,7 +149,7 @@ public sealed class CommandLineTests
         try
         {
             var report = Path.Combine(dir.FullName, "r.json");
-            string[] args = ["--headless", "--frames", "5", "--data-dir", dir.FullName, "--report", report];
+            string[] args = ["--headless", "--frames", "5", "--data-dir", Path.Combine(dir.FullName, "data"), "--report", report];
             if (flag is not null) args = [.. args, "--lang", flag];
             var environment = new Dictionary<string, string?> { ["LANG"] = lang, ["LC_ALL"] = null, ["LC_MESSAGES"] = null };
             var (code, _, err) = RunGame(environment, args);

@@ -391,9 +391,15 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
         }
         // The frame's alpha says how see-through the last surface drawn was, not how the window looks.
         RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-        bool ok = RL.ExportImage(image, path);
+        // Into a fresh file first, then put in place by name: a link or a second name of another file that
+        // stands at the path is replaced, never written through.
+        var fresh = OutputFile.TemporaryBeside(path);
+        bool ok = RL.ExportImage(image, fresh);
         RL.UnloadImage(image);
-        log.Info(ok ? "Screenshot saved: " + path : "Screenshot could not be saved: " + path);
+        string? failure = ok ? OutputFile.PutInPlace(fresh, path) : null;
+        if (!ok) AtomicFile.TryDelete(fresh);
+        ok = ok && failure is null;
+        log.Info(ok ? "Screenshot saved: " + path : "Screenshot could not be saved: " + path + (failure is null ? "" : " (" + failure + ")"));
         return ok;
     }
 

@@ -12,6 +12,9 @@ public sealed class WindowTests : IDisposable
 
     private string In(string name) => Path.Combine(dir.FullName, name);
 
+    /// <summary>The data folder, apart from the reports and pictures: the command line may name nothing inside it.</summary>
+    private string Data => Directory.CreateDirectory(In("data")).FullName;
+
     private static bool Near((int R, int G, int B) c, (int R, int G, int B) want, int tolerance)
         => Math.Abs(c.R - want.R) <= tolerance && Math.Abs(c.G - want.G) <= tolerance && Math.Abs(c.B - want.B) <= tolerance;
 
@@ -56,7 +59,7 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void The_home_screen_shows_the_sky_the_ball_above_its_start_block_with_its_shadow_and_plus_x_on_the_right()
     {
-        var (code, _, err) = GameProcess.Run("--seconds", "1.5", "--seed", "4", "--debug-marker", "--data-dir", dir.FullName,
+        var (code, _, err) = GameProcess.Run("--seconds", "1.5", "--seed", "4", "--debug-marker", "--data-dir", Data,
             "--screenshot", In("home.png"));
         Assert.True(code == 0, err);
         var image = PngImage.Load(In("home.png"));
@@ -85,7 +88,7 @@ public sealed class WindowTests : IDisposable
     public void Three_seconds_into_a_run_the_ball_rolls_lit_and_shadowed_with_the_track_running_up_and_to_the_right()
     {
         // The run begins when the start button answers, 0.6 s in.
-        var (code, _, err) = GameProcess.Run("--start", "--autoplay", "--seed", "4", "--seconds", "3.65", "--data-dir", dir.FullName,
+        var (code, _, err) = GameProcess.Run("--start", "--autoplay", "--seed", "4", "--seconds", "3.65", "--data-dir", Data,
             "--screenshot", In("run.png"), "--report", In("r.json"));
         Assert.True(code == 0, err);
         Assert.Equal("ROLL", GameProcess.ReadReport(In("r.json")).GetProperty("ball").GetProperty("state").GetString());
@@ -105,7 +108,7 @@ public sealed class WindowTests : IDisposable
     public void A_real_mouse_press_and_a_real_space_press_each_reach_the_hub_as_one_tap()
     {
         // In a run, where the back key does nothing: on the home screen it would ask to quit and stop the clock.
-        using var game = GameProcess.Start(["--start", "--seconds", "4", "--data-dir", dir.FullName, "--report", In("r.json")]);
+        using var game = GameProcess.Start(["--start", "--seconds", "4", "--data-dir", Data, "--report", In("r.json")]);
         var window = Desktop.FindWindow(game.Id);
         game.WaitUntilRunning();
         Thread.Sleep(1000);
@@ -127,7 +130,7 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void In_a_run_a_press_turns_the_ball_to_plus_x_which_moves_it_to_the_right_on_screen()
     {
-        using var game = GameProcess.Start(["--start", "--seed", "1", "--seconds", "3", "--data-dir", dir.FullName, "--report", In("r.json")]);
+        using var game = GameProcess.Start(["--start", "--seed", "1", "--seconds", "3", "--data-dir", Data, "--report", In("r.json")]);
         var window = Desktop.FindWindow(game.Id);
         game.WaitUntilRunning();
         // --start presses the start button once it answers (0.6 s); the picture then widens to the run's
@@ -143,7 +146,7 @@ public sealed class WindowTests : IDisposable
         var report = GameProcess.ReadReport(In("r.json"));
         // The start press is a touch as well.
         Assert.Equal(2, report.GetProperty("events").GetProperty("OnSimpleTap").GetInt32());
-        var shots = Directory.GetFiles(dir.FullName, "rollway-*.png").Order(StringComparer.Ordinal).ToArray();
+        var shots = Directory.GetFiles(Data, "rollway-*.png").Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(2, shots.Length);
         // The ball itself, not every red thing: pickups, their bursts and the "+2" are red too; and below the
         // card at the top, whose countdown is red as well.
@@ -159,7 +162,7 @@ public sealed class WindowTests : IDisposable
         double rms = 0;
         rms = Desktop.RecordRms(() =>
         {
-            using var game = GameProcess.Start(["--start", "--autoplay", "--seed", "2", "--seconds", "4", "--data-dir", dir.FullName, "--report", In("r.json")]);
+            using var game = GameProcess.Start(["--start", "--autoplay", "--seed", "2", "--seconds", "4", "--data-dir", Data, "--report", In("r.json")]);
             Assert.Equal(0, game.WaitForExit());
         });
         var report = GameProcess.ReadReport(In("r.json"));
@@ -171,7 +174,7 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void The_track_zig_zags_in_dark_tiles_over_the_light_sky_with_red_pickups_on_some_tiles()
     {
-        var (code, _, err) = GameProcess.Run("--seconds", "1", "--seed", "3", "--data-dir", dir.FullName, "--screenshot", In("track.png"));
+        var (code, _, err) = GameProcess.Run("--seconds", "1", "--seed", "3", "--data-dir", Data, "--screenshot", In("track.png"));
         Assert.True(code == 0, err);
         var image = PngImage.Load(In("track.png"));
         Assert.True(image.Find(IsTrack).Count > image.Width * image.Height / 10, "tiles cover a good part of the picture");
@@ -217,7 +220,7 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void The_saved_picture_of_a_run_has_the_tracks_edges_smoothed_against_the_sky()
     {
-        var (code, _, err) = GameProcess.Run("--start", "--autoplay", "--seed", "4", "--seconds", "3.65", "--data-dir", dir.FullName,
+        var (code, _, err) = GameProcess.Run("--start", "--autoplay", "--seed", "4", "--seconds", "3.65", "--data-dir", Data,
             "--screenshot", In("run.png"));
         Assert.True(code == 0, err);
         var (hard, soft) = TrackOutline(PngImage.Load(In("run.png")));
@@ -228,7 +231,7 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void The_built_in_player_plays_a_minute_of_runs_in_the_window_and_loses_the_ball_only_where_it_means_to()
     {
-        var (code, _, err) = GameProcess.RunFor(120, "--start", "--autoplay", "--seed", "11", "--seconds", "61", "--data-dir", dir.FullName, "--report", In("r.json"));
+        var (code, _, err) = GameProcess.RunFor(120, "--start", "--autoplay", "--seed", "11", "--seconds", "61", "--data-dir", Data, "--report", In("r.json"));
         Assert.True(code == 0, err);
         var report = GameProcess.ReadReport(In("r.json"));
         var runs = report.GetProperty("runs");
@@ -245,7 +248,7 @@ public sealed class WindowTests : IDisposable
     }
 
     /// <summary>A data folder whose progress has the sound effects off, so that only the music can be heard.</summary>
-    private void EffectsOff() => File.WriteAllText(In("progress.txt"), "rollway-progress 1\nsound_on=0\n");
+    private void EffectsOff() => File.WriteAllText(Path.Combine(Data, "progress.txt"), "rollway-progress 1\nsound_on=0\n");
 
     [Fact]
     public void Music_plays_while_a_run_lasts()
@@ -253,7 +256,7 @@ public sealed class WindowTests : IDisposable
         EffectsOff();
         double rms = Desktop.RecordRms(() =>
         {
-            using var game = GameProcess.Start(["--start", "--autoplay", "--seed", "2", "--seconds", "3", "--data-dir", dir.FullName, "--report", In("r.json")]);
+            using var game = GameProcess.Start(["--start", "--autoplay", "--seed", "2", "--seconds", "3", "--data-dir", Data, "--report", In("r.json")]);
             Assert.Equal(0, game.WaitForExit());
         });
         var report = GameProcess.ReadReport(In("r.json"));
@@ -265,7 +268,7 @@ public sealed class WindowTests : IDisposable
     public void The_music_stops_when_the_run_ends()
     {
         EffectsOff();
-        using var game = GameProcess.Start(["--start", "--seed", "2", "--seconds", "6", "--data-dir", dir.FullName, "--report", In("r.json")]);
+        using var game = GameProcess.Start(["--start", "--seed", "2", "--seconds", "6", "--data-dir", Data, "--report", In("r.json")]);
         game.WaitUntilRunning();
         // The run begins when the start button answers, 0.6 s in; without the built-in player the ball leaves
         // the track within two seconds after that.
@@ -281,7 +284,7 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void Without_an_audio_device_the_game_runs_silent_says_so_once_and_ends_well()
     {
-        using var game = GameProcess.Start(["--seconds", "1", "--data-dir", dir.FullName, "--report", In("r.json")],
+        using var game = GameProcess.Start(["--seconds", "1", "--data-dir", Data, "--report", In("r.json")],
             new Dictionary<string, string?> { ["PULSE_SERVER"] = "unix:/nonexistent/pulse.sock", ["ALSA_CONFIG_PATH"] = "/nonexistent" });
         Assert.Equal(0, game.WaitForExit());
         var report = GameProcess.ReadReport(In("r.json"));
