@@ -75,8 +75,9 @@ internal sealed class GameWindow(GameProcess game, string id)
     /// <summary>The share notice over the home screen: white where the row of buttons is, beside them.</summary>
     public static bool ShareNoticeShows(PngImage image) => White(image[500, 700]) && White(image[30, 850]);
 
-    /// <summary>The house ad's close button shows: the white of its cross beside the card's corner, where the backdrop is dark without it.</summary>
-    public static bool AdCloseShows(PngImage image) => image.Find(White, 466, 160, 505, 200).Count > 60;
+    /// <summary>The house ad's close button shows: its dark face over the white card's top right corner, and the white of its cross.</summary>
+    public static bool AdCloseShows(PngImage image)
+        => image[455, 195].R < 100 && image[465, 185].R < 100 && image.Find(White, 470, 170, 500, 200).Count > 60;
 
     /// <summary>What the window shows now.</summary>
     public PngImage Capture()

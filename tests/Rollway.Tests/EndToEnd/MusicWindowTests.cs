@@ -1,11 +1,11 @@
 namespace Rollway.Tests.EndToEnd;
 
 /// <summary>
-/// What a run in the real window sounds like on the test sink: one run, with the sound effects off so that only
-/// the music can be heard, recorded from the game's start until its game-over card shows, and again after it.
+/// The music of a run in the real window, on the test sink: one run, with the sound effects off so that only the
+/// music can be heard, recorded from the game's start until its game-over card shows, and again after it.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class RunSoundWindowTests(RunSoundWindowTests.HeardRun run) : IClassFixture<RunSoundWindowTests.HeardRun>
+public sealed class MusicWindowTests(MusicWindowTests.HeardRun run) : IClassFixture<MusicWindowTests.HeardRun>
 {
     /// <summary>The run, played once for the tests of this class: the built-in player is not there, so the ball leaves the track within two seconds.</summary>
     public sealed class HeardRun : IDisposable
@@ -46,18 +46,10 @@ public sealed class RunSoundWindowTests(RunSoundWindowTests.HeardRun run) : ICla
     }
 
     [Fact]
-    public void With_a_sound_device_the_run_is_heard_and_the_report_says_the_device_opened()
-    {
-        Assert.Equal(0, run.ExitCode);
-        var audio = run.Report.GetProperty("audio");
-        Assert.True(audio.GetProperty("deviceOpened").GetBoolean());
-        Assert.True(audio.GetProperty("soundsStarted").GetInt32() > 0);
-        Assert.True(run.DuringRun > 0.003, $"sound came out of the sink (RMS {run.DuringRun:F4})");
-    }
-
-    [Fact]
     public void Music_plays_while_a_run_lasts()
     {
+        Assert.Equal(0, run.ExitCode);
+        Assert.True(run.Report.GetProperty("audio").GetProperty("deviceOpened").GetBoolean());
         Assert.True(run.DuringRun > 0.01, $"the music came out of the sink (RMS {run.DuringRun:F4})");
     }
 

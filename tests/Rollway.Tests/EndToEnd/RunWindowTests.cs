@@ -2,20 +2,26 @@ using static Rollway.Tests.EndToEnd.ScenePicture;
 
 namespace Rollway.Tests.EndToEnd;
 
-/// <summary>The picture the real window saves of a run, three seconds in: one run, looked at by each test of this class.</summary>
+/// <summary>
+/// A run of the built-in player in the real window, three seconds in: what the test sink heard of it, and the
+/// picture the window saved at its end. One run, looked at by each test of this class.
+/// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class RunPictureWindowTests(RunPictureWindowTests.RunPicture run) : IClassFixture<RunPictureWindowTests.RunPicture>
+public sealed class RunWindowTests(RunWindowTests.RecordedRun run) : IClassFixture<RunWindowTests.RecordedRun>
 {
     /// <summary>The run, played once for the tests of this class; it begins when the start button answers, 0.6 s in.</summary>
-    public sealed class RunPicture : IDisposable
+    public sealed class RecordedRun : IDisposable
     {
         private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("rollway-run-");
 
-        public RunPicture()
+        public RecordedRun()
         {
             GameProcess.RequireDisplay();
-            (ExitCode, _, Errors) = GameProcess.Run("--start", "--autoplay", "--seed", "4", "--seconds", "3.65", "--data-dir", dir.FullName,
-                "--screenshot", In("run.png"), "--report", In("r.json"));
+            int code = 0;
+            string errors = "";
+            Rms = Desktop.RecordRms(() => (code, _, errors) = GameProcess.Run("--start", "--autoplay", "--seed", "4", "--seconds", "3.65",
+                "--data-dir", dir.FullName, "--screenshot", In("run.png"), "--report", In("r.json")));
+            (ExitCode, Errors) = (code, errors);
             if (ExitCode != 0) return;
             Image = PngImage.Load(In("run.png"));
             Report = GameProcess.ReadReport(In("r.json"));
@@ -24,6 +30,9 @@ public sealed class RunPictureWindowTests(RunPictureWindowTests.RunPicture run) 
         public int ExitCode { get; }
 
         public string Errors { get; }
+
+        /// <summary>The level on the test sink from before the game started until it ended.</summary>
+        public double Rms { get; }
 
         internal PngImage? Image { get; }
 
@@ -38,6 +47,16 @@ public sealed class RunPictureWindowTests(RunPictureWindowTests.RunPicture run) 
     {
         Assert.True(run.ExitCode == 0, run.Errors);
         return run.Image!;
+    }
+
+    [Fact]
+    public void With_a_sound_device_the_run_is_heard_and_the_report_says_the_device_opened()
+    {
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var audio = run.Report.GetProperty("audio");
+        Assert.True(audio.GetProperty("deviceOpened").GetBoolean());
+        Assert.True(audio.GetProperty("soundsStarted").GetInt32() > 0);
+        Assert.True(run.Rms > 0.003, $"sound came out of the sink (RMS {run.Rms:F4})");
     }
 
     [Fact]
