@@ -17,49 +17,27 @@ public sealed class HelpPanel : Component
     public Label help2Text = null!;
     public Button closeButton = null!;
 
-    private PanelTransition transition = null!;
-    private Action hide = null!;
+    private SlidingCard card = null!;
+    private Action refresh = null!;
 
-    internal bool IsTransition => transition.IsRunning;
+    internal bool IsTransition => card.IsTransition;
 
     protected override void OnCreated()
     {
-        transition = new PanelTransition(Scene.Tweens, [Motion.Across(SceneObject.GetComponent<UiRect>()!)], [closeButton]);
-        hide = OnGameHome;
-        closeButton.Clicked += Close;
-        GameController.OnGameHome += OnGameHome;
+        refresh = UpdateText;
+        card = new SlidingCard(this, closeButton);
         GameController.OnGameHelp += OnGameHelp;
     }
 
     protected override void OnDestroyed()
     {
-        closeButton.RemoveAllClickHandlers();
-        GameController.OnGameHome -= OnGameHome;
+        card.Detach();
         GameController.OnGameHelp -= OnGameHelp;
     }
 
-    protected override void OnFrame()
-    {
-        if (Scene.Input.BackKeyDown && !IsTransition) Close();
-    }
+    protected override void OnFrame() => card.Frame();
 
     private void UpdateText() => help1Text.Text = Localization.Instance.GetText("help1");
 
-    private void OnGameHelp()
-    {
-        if (!SceneObject.ActiveSelf) SceneObject.SetActive(true);
-        UpdateText();
-        transition.In();
-    }
-
-    private void OnGameHome()
-    {
-        if (SceneObject.ActiveSelf && !IsTransition) SceneObject.SetActive(false);
-    }
-
-    private void Close()
-    {
-        transition.Out(hide);
-        GameController.GameHome();
-    }
+    private void OnGameHelp() => card.Open(refresh);
 }

@@ -25,38 +25,32 @@ public sealed class ShopPanel : Component
     private static readonly Color Full = Color.FromBytes(255, 255, 255, 255);
     private static readonly Color Dimmed = Color.FromBytes(140, 140, 140, 255);
 
-    private PanelTransition transition = null!;
-    private Action hide = null!;
+    private SlidingCard card = null!;
+    private Action refresh = null!;
 
-    internal bool IsTransition => transition.IsRunning;
+    internal bool IsTransition => card.IsTransition;
 
     protected override void OnCreated()
     {
-        transition = new PanelTransition(Scene.Tweens, [Motion.Across(SceneObject.GetComponent<UiRect>()!)], [closeButton]);
-        hide = OnGameHome;
+        refresh = UpdateShop;
         sound = SceneObject.GetComponent<AudioSource>();
-        closeButton.Clicked += Close;
         foreach (var button in powerups)
         {
             var colorLevel = button.SceneObject.GetComponentInChildren<ColorLevel>()!;
             button.Clicked += () => BallColorUpgrade(colorLevel);
         }
-        GameController.OnGameHome += OnGameHome;
+        card = new SlidingCard(this, closeButton);
         GameController.OnGameShop += OnGameShop;
     }
 
     protected override void OnDestroyed()
     {
-        closeButton.RemoveAllClickHandlers();
+        card.Detach();
         foreach (var button in powerups) button.RemoveAllClickHandlers();
-        GameController.OnGameHome -= OnGameHome;
         GameController.OnGameShop -= OnGameShop;
     }
 
-    protected override void OnFrame()
-    {
-        if (Scene.Input.BackKeyDown && !IsTransition) Close();
-    }
+    protected override void OnFrame() => card.Frame();
 
     private void UpdateShop()
     {
@@ -117,23 +111,5 @@ public sealed class ShopPanel : Component
         UpdateShop();
     }
 
-    private void OnGameShop()
-    {
-        if (!SceneObject.ActiveSelf) SceneObject.SetActive(true);
-        UpdateShop();
-        // A shop opened again while it still slides away: the way in stops the old slide, which must not
-        // finish over the new one.
-        transition.In();
-    }
-
-    private void OnGameHome()
-    {
-        if (SceneObject.ActiveSelf && !IsTransition) SceneObject.SetActive(false);
-    }
-
-    private void Close()
-    {
-        transition.Out(hide);
-        GameController.GameHome();
-    }
+    private void OnGameShop() => card.Open(refresh);
 }
