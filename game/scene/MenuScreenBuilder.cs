@@ -126,9 +126,8 @@ internal static class MenuScreenBuilder
         var card = ScreenBuilder.Card(scene, "card", root, art, body, new Vector2(0, 10));
         float top = body.Y / 2;
 
-        var style = slot.Style;
         var help1 = ScreenBuilder.Text(scene, "text", card, new Vector2(0, top - 56 - (slot.Box.Y / 2)), slot.Box,
-            ScreenBuilder.Style(style.Size, style.Bold, style.MinSize, TextAlign.Left, style.Wrap, style.LineSpacing), UiPalette.TextDark);
+            slot.Style.ToTextStyle(TextAlign.Left), UiPalette.TextDark);
 
         float headingY = top - 56 - slot.Box.Y - 24 - (headingHeight / 2);
         var help2 = ScreenBuilder.Text(scene, "heading", card, new Vector2(0, headingY), new Vector2(slot.Box.X, headingHeight),

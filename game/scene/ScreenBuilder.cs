@@ -293,8 +293,7 @@ internal static class ScreenBuilder
 
     internal static Label Text(Scene scene, string name, UiRect parent, Vector2 position, TextSlot slot, Color color)
     {
-        var s = slot.Style;
-        return Text(scene, name, parent, position, slot.Box, Style(s.Size, s.Bold, s.MinSize, wrap: s.Wrap, lineSpacing: s.LineSpacing) with { ShrinkToFit = s.ShrinkToFit }, color);
+        return Text(scene, name, parent, position, slot.Box, slot.Style.ToTextStyle(), color);
     }
 
     internal static Label Text(Scene scene, string name, UiRect parent, Vector2 position, Vector2 box, TextStyle style, Color color)
