@@ -72,7 +72,7 @@ internal static class CappedRun
     public static Dictionary<string, object> Rolling(RaylibBackend backend, EngineLog log, int seconds)
     {
         ProcessState.Reset();
-        using var host = GameHost.StartScene(new LaunchOptions { Seed = 1, Start = true, SteerOnly = true }, backend, new MemoryKeyValueStore(), log);
+        using var host = GameHost.StartScene(new LaunchOptions { Seed = 1, Probes = true, Start = true, SteerOnly = true }, backend, new MemoryKeyValueStore(), log);
         backend.CapFrameRate(60);
         backend.ResetFrameTimer();
         try

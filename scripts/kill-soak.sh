@@ -10,7 +10,7 @@
 set -uo pipefail
 cd "$(dirname "$0")/.."
 rounds=${1:-300}
-game=game/bin/Release/net10.0/Rollway.dll
+game=app/bin/Release/net10.0/Rollway.dll
 writer=tests/Rollway.Platform.Tests/bin/Release/net10.0/Rollway.StoreWriter.dll
 work=$(mktemp -d /tmp/rollway-soak.XXXXXX)
 trap 'rm -rf "$work"' EXIT

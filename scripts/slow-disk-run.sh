@@ -23,7 +23,7 @@ pulseaudio --daemonize=yes --exit-idle-time=-1 -n \
   --load="module-native-protocol-unix auth-anonymous=1 socket=$pulse_dir/pulse.sock" \
   --load="module-null-sink sink_name=slow_sink rate=44100" >/dev/null 2>&1 || echo "no sound server: the run is silent" >&2
 export PULSE_SERVER="unix:$pulse_dir/pulse.sock" LP_NUM_THREADS=${LP_NUM_THREADS:-4}
-game=(dotnet game/bin/Release/net10.0/Rollway.dll --start --autoplay --seed 2 --seconds "$seconds" --data-dir "$work/data" --report "$work/r.json")
+game=(dotnet app/bin/Release/net10.0/Rollway.dll --start --autoplay --seed 2 --seconds "$seconds" --data-dir "$work/data" --report "$work/r.json")
 if [ $tracer -eq 1 ]; then
   xvfb-run -a -s "-screen 0 1280x1024x24" strace -f --seccomp-bpf -qq -o /dev/null -e trace=fsync \
     -e inject=fsync:delay_enter=$((delay_ms * 1000)) "${game[@]}" > "$work/out.txt" 2>&1

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Rollway.Assets;
-using Rollway.Assets.Art;
+using Rollway.Audio;
+using Rollway.Art;
 using Rollway.Flow;
 using Rollway.Playfield;
 using Rollway.Platform.Audio;
@@ -54,8 +54,8 @@ public static class GameSceneBuilder
         // The panels come after the play field; their own order is written down in ScreenBuilder.
         var screens = ScreenBuilder.Build(scene, sounds, art, options.Fps);
         var houseAd = HouseAdCardBuilder.Build(scene, art);
-        if (options.Start) scene.CreateObject("Start press").AddComponent<Autoplay.StartPress>().button = screens.Home.startButton;
-        var (hand, player) = options.Autoplay || options.SteerOnly ? BuildAutoplay(scene, screens, houseAd, sessions: options.Autoplay) : (null, null);
+        // The program's own objects come last, so their handlers run after every one of the game's.
+        options.Tools?.Invoke(scene, screens, houseAd);
 
         scene.EndLoading();
         return new RollwayScene
@@ -70,24 +70,7 @@ public static class GameSceneBuilder
             Screens = screens,
             HouseAd = houseAd,
             ShareCard = shareCard,
-            AutoPlayer = hand,
-            SessionPlayer = player,
         };
-    }
-
-    /// <summary>The built-in player: its hand on the track, and for whole sessions the player who presses the buttons.</summary>
-    private static (Autoplay.AutoPlayer Hand, Autoplay.SessionPlayer? Player) BuildAutoplay(Scene scene, ScreenSet screens, Services.HouseAdCard houseAd, bool sessions)
-    {
-        var obj = scene.CreateObject("Autoplay");
-        var hand = obj.AddComponent<Autoplay.AutoPlayer>();
-        if (!sessions) return (hand, null);
-        var player = obj.AddComponent<Autoplay.SessionPlayer>();
-        player.home = screens.Home;
-        player.lost = screens.Lost;
-        player.game = screens.Game;
-        player.ad = houseAd;
-        player.hand = hand;
-        return (hand, player);
     }
 
     private static Ball BuildBall(Scene scene, SoundBank sounds)

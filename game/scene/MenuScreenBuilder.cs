@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Rollway.Assets;
-using Rollway.Assets.Art;
+using Rollway.Audio;
+using Rollway.Art;
 using Rollway.Flow;
 using Rollway.Platform.Audio;
 using Rollway.Platform.Core;

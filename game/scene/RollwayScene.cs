@@ -22,10 +22,4 @@ public sealed class RollwayScene
 
     /// <summary>The share notice.</summary>
     public required ShareCard ShareCard { get; init; }
-
-    /// <summary>The built-in player's hand, with --autoplay (and for benchmarks and tests).</summary>
-    public Autoplay.AutoPlayer? AutoPlayer { get; init; }
-
-    /// <summary>The built-in player of whole sessions, with --autoplay.</summary>
-    public Autoplay.SessionPlayer? SessionPlayer { get; init; }
 }

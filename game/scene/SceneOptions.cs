@@ -5,18 +5,15 @@ public sealed record SceneOptions
 {
     public bool DebugMarker { get; init; }
 
-    /// <summary>A built-in player that plays whole sessions.</summary>
-    public bool Autoplay { get; init; }
-
-    /// <summary>The built-in player's hand alone, keeping the ball on the track.</summary>
-    public bool SteerOnly { get; init; }
-
-    /// <summary>The start button is pressed as soon as it answers.</summary>
-    public bool Start { get; init; }
-
     /// <summary>The frame-rate readout in the window's corner.</summary>
     public bool Fps { get; init; }
 
     /// <summary>The interface's pictures, when the caller drew them already (tests and benchmarks build many scenes).</summary>
-    public Assets.Art.UiArt? Art { get; init; }
+    public Art.UiArt? Art { get; init; }
+
+    /// <summary>
+    /// The program's own objects (the start press, the built-in player), made after every part of the game and
+    /// before the scene ends loading: their handlers run after the game's.
+    /// </summary>
+    public Action<Platform.Core.Scene, ScreenSet, Services.HouseAdCard>? Tools { get; init; }
 }

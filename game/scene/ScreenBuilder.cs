@@ -1,6 +1,6 @@
 using System.Numerics;
-using Rollway.Assets;
-using Rollway.Assets.Art;
+using Rollway.Audio;
+using Rollway.Art;
 using Rollway.Platform.Audio;
 using Rollway.Platform.Core;
 using Rollway.Platform.Text;
@@ -40,7 +40,7 @@ internal static class ScreenBuilder
 
     public static ScreenSet Build(Scene scene, SoundBank sounds, UiArt art, bool fps = false)
     {
-        scene.CreateObject("Screen on show").AddComponent<ScreenOnShow>();
+        var onShow = scene.CreateObject("Screen on show").AddComponent<ScreenOnShow>();
 
         var hud = Canvas.Create(scene, "HUD", HudOrder);
         var game = BuildGamePanel(scene, hud.SafeArea, sounds, art);
@@ -49,6 +49,7 @@ internal static class ScreenBuilder
         var lostCanvas = Canvas.Create(scene, "Game over", LostOrder);
         var lost = BuildLostPanel(scene, lostCanvas.SafeArea, art);
         veil.panel = lost.SceneObject.GetComponent<UiRect>()!;
+        onShow.Watch(lost);
 
         var homeCanvas = Canvas.Create(scene, "Home", HomeOrder);
         var home = BuildHomePanel(scene, homeCanvas.SafeArea, art);

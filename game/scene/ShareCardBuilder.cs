@@ -1,5 +1,5 @@
 using System.Numerics;
-using Rollway.Assets.Art;
+using Rollway.Art;
 using Rollway.Platform.Core;
 using Rollway.Platform.Text;
 using Rollway.Platform.UI;

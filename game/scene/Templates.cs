@@ -1,5 +1,5 @@
 using System.Numerics;
-using Rollway.Assets;
+using Rollway.Audio;
 using Rollway.Playfield;
 using Rollway.Platform.Audio;
 using Rollway.Platform.Core;

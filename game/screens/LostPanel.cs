@@ -13,6 +13,9 @@ namespace Rollway.Screens;
 /// </summary>
 public sealed class LostPanel : Component
 {
+    /// <summary>The panel has begun to come up after a run, once per run.</summary>
+    public event Action? CameUp;
+
     /// <summary>
     /// Real seconds the panel waits for the ad step with no ad on screen before it comes up anyway: the
     /// notification may never come (an ad that failed to show), and the player must always have a way on.
@@ -113,7 +116,7 @@ public sealed class LostPanel : Component
         waitingForAdStep = false;
         adAsked = false;
         transition.In();
-        ScreenOnShow.Show(ScreenOnShow.Lost);
+        CameUp?.Invoke();
     }
 
     private void OnGameHome()

@@ -6,7 +6,7 @@ namespace Rollway.Screens;
 
 /// <summary>
 /// Which screen the player is looking at, for the run report. The hub's screen events set the screen under
-/// everything; the game-over panel says when it comes up; the house ad is on show while the ad manager has it up;
+/// everything; the game-over panel is on show from the moment it begins to come up; the house ad is on show while the ad manager has it up;
 /// any other card over everything (the quit question) claims the screen while it is up and releases it when it goes.
 /// </summary>
 public sealed class ScreenOnShow : Component
@@ -36,11 +36,8 @@ public sealed class ScreenOnShow : Component
     /// <summary>The card has gone: what it covered is on show again.</summary>
     public static void Release(string screen) => current?.claims.Remove(screen);
 
-    /// <summary>A screen that takes the place of the last one (the game-over panel coming up).</summary>
-    public static void Show(string screen)
-    {
-        if (current is not null) current.shown = screen;
-    }
+    /// <summary>The game-over panel takes the place of the last screen when it begins to come up.</summary>
+    public void Watch(LostPanel lost) => lost.CameUp += () => shown = Lost;
 
     /// <summary>The house ad covers everything while the ad manager has it up.</summary>
     private string Top => GoogleAdManager.Instance.IsShowingAd ? Ad : claims.Count > 0 ? claims[^1] : shown;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using Rollway.Assets.Art;
+using Rollway.Art;
 using SkiaSharp;
 
 namespace Rollway.Packaging;

@@ -1,4 +1,4 @@
-using Rollway.Assets.Art;
+using Rollway.Art;
 using Rollway.Packaging;
 
 // Usage: Rollway.IconExport DIR

@@ -1,5 +1,5 @@
-using Rollway.Assets;
-using Rollway.Assets.Art;
+using Rollway.Audio;
+using Rollway.Art;
 using Rollway.Flow;
 using Rollway.Playfield;
 using Rollway.Platform.Backends.Headless;
@@ -30,7 +30,7 @@ internal sealed class GameFixture : IDisposable
         ProcessState.Reset();
         Backend = new HeadlessBackend();
         Store = store ?? new MemoryKeyValueStore();
-        Host = GameHost.Start(new LaunchOptions { Headless = true, Seed = seed, SteerOnly = autoplay, Autoplay = sessions, Fps = fps, Language = language }, Backend, Store, Sounds.Value, art: Art.Value);
+        Host = GameHost.Start(new LaunchOptions { Headless = true, Probes = true, Seed = seed, SteerOnly = autoplay, Autoplay = sessions, Fps = fps, Language = language }, Backend, Store, Sounds.Value, art: Art.Value);
         if (start) Frames(1);
     }
 

@@ -1,4 +1,4 @@
-using Rollway.Assets;
+using Rollway.Audio;
 using Rollway.Platform.Ads;
 using Rollway.Platform.Backends.Headless;
 using Rollway.Platform.Storage;
@@ -45,7 +45,7 @@ public sealed class AdFailureTests
         Assert.True(CommandLine.TryParse(["--ads", "off"], out var options, out _));
         ProcessState.Reset();
         var backend = new HeadlessBackend();
-        var host = GameHost.Start(options with { Headless = true, Seed = 1 }, backend, new MemoryKeyValueStore(), Sounds.Value);
+        var host = GameHost.Start(options with { Headless = true, Probes = true, Seed = 1 }, backend, new MemoryKeyValueStore(), Sounds.Value);
         using var ads = new AdGame(host, backend);
         Assert.False(AdNetwork.Fill);
         ads.Manager.RequestInterstitial();

@@ -1,4 +1,4 @@
-using Rollway.Assets.Art;
+using Rollway.Art;
 
 namespace Rollway.Tests.Art;
 

@@ -1,5 +1,5 @@
 using System.Reflection;
-using Rollway.Assets.Art;
+using Rollway.Art;
 using Rollway.Platform.Core;
 using Rollway.Platform.UI;
 

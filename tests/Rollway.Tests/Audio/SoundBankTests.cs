@@ -1,4 +1,4 @@
-using Rollway.Assets;
+using Rollway.Audio;
 using Rollway.Platform.Audio;
 
 namespace Rollway.Tests.Audio;

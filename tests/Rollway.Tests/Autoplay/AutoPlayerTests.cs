@@ -15,11 +15,11 @@ public sealed class AutoPlayerTests
         using var game = new GameFixture(seed: seed, autoplay: true);
         game.Backend.Recorder.KeepEvents = false;
         game.Scene.DestroyImmediate(game.World.Screens.Game.SceneObject);
-        game.World.AutoPlayer!.Plan = plan;
+        game.Host.AutoPlayer!.Plan = plan;
         GameController.GameStart();
         game.RunUntil(() => Raised(HubEvent.OnGameOver) > 0, seconds);
         Assert.Empty(game.Scene.Exceptions);
-        return (Raised(HubEvent.OnPowerup), game.World.AutoPlayer.Cuts, Raised(HubEvent.OnGameOver), game.Ball.CurrentState);
+        return (Raised(HubEvent.OnPowerup), game.Host.AutoPlayer.Cuts, Raised(HubEvent.OnGameOver), game.Ball.CurrentState);
     }
 
     public static TheoryData<ulong> Seeds => [1, 2, 3, 4, 5, 6];
@@ -42,7 +42,7 @@ public sealed class AutoPlayerTests
     public void At_the_planned_slip_it_misses_the_turn_and_the_ball_falls_there()
     {
         using var game = new GameFixture(seed: 3, autoplay: true);
-        var hand = game.World.AutoPlayer!;
+        var hand = game.Host.AutoPlayer!;
         hand.Plan = new RunPlan(1, 6);
         GameController.GameStart();
 

@@ -69,8 +69,8 @@ public sealed class SessionPlayerTests
         Assert.Equal(over / 2, pressed.Count(p => p == "ad close"));
         Assert.Contains("home", pressed);
         Assert.Equal(pressed.Count(p => p == "home") + 1, pressed.Count(p => p == "start"));
-        Assert.Equal(pressed.Count, game.World.SessionPlayer!.Presses);
-        Assert.Equal(0, game.World.SessionPlayer.Stalls);
+        Assert.Equal(pressed.Count, game.Host.SessionPlayer!.Presses);
+        Assert.Equal(0, game.Host.SessionPlayer.Stalls);
         Assert.Empty(game.Scene.Exceptions);
     }
 
@@ -95,7 +95,7 @@ public sealed class SessionPlayerTests
         var lines = game.Scene.Log.Lines.Where(l => l.StartsWith("Autoplay: nothing has changed on the lost screen", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, lines.Count);
         Assert.EndsWith("it tries close", lines[1], StringComparison.Ordinal);
-        Assert.Equal(2, game.World.SessionPlayer!.Stalls);
+        Assert.Equal(2, game.Host.SessionPlayer!.Stalls);
         // And the session goes on from the home screen.
         long started = GameController.Raises[HubEvent.OnGameStart];
         Assert.True(game.RunUntil(() => GameController.Raises[HubEvent.OnGameStart] > started, 5), "a new run from home");
@@ -106,7 +106,7 @@ public sealed class SessionPlayerTests
     {
         // The seed of SessionWindowTests, whose session this is.
         using var game = new GameFixture(seed: 752, sessions: true);
-        var player = game.World.SessionPlayer!;
+        var player = game.Host.SessionPlayer!;
         game.UntilHomeIdle();
         game.Seconds(0.5);
         // The person presses start, as the window test's clicks do, before the built-in player has had its look.
@@ -123,11 +123,11 @@ public sealed class SessionPlayerTests
         game.Press(game.Lost().retryButton);
 
         // The second is a steady run: it lets the pickups go where it can and the countdown runs out.
-        var plan = game.World.AutoPlayer!.Plan;
+        var plan = game.Host.AutoPlayer!.Plan;
         Assert.True(plan.Appetite < 1, "a steady run");
         Assert.True(game.RunUntil(() => game.InGame().CurrentState == GamePanel.State.IDLE, 150), "the second run ended");
         Assert.Equal(1, game.InGame().RunsByTime);
-        Assert.True(game.World.AutoPlayer.Cuts > 0, "it cut corners to pass pickups by");
+        Assert.True(game.Host.AutoPlayer.Cuts > 0, "it cut corners to pass pickups by");
         Assert.True(game.RunUntil(() => GoogleAdManager.Instance.IsShowingAd, 1), "the second game over shows the ad");
         game.CloseAd();
         game.UntilLostShown();
@@ -165,7 +165,7 @@ public sealed class SessionPlayerTests
         Assert.True(runs.GetProperty("started").GetInt32() >= runs.GetProperty("over").GetInt32() && runs.GetProperty("over").GetInt32() >= falls);
         Assert.Equal(40, report.GetProperty("track").GetProperty("activeTiles").GetInt32());
         Assert.True(report.GetProperty("track").GetProperty("recycled").GetInt32() > 100);
-        Assert.Equal(0, game.World.SessionPlayer!.Stalls);
+        Assert.Equal(0, game.Host.SessionPlayer!.Stalls);
         Assert.Empty(game.Scene.Exceptions);
     }
 }

@@ -68,7 +68,7 @@ public sealed class MotionTests
         try
         {
             // No bank handed in: the game renders its own, on other threads, as a real start does.
-            using (var host = GameHost.Start(new LaunchOptions { Headless = true, Seed = 1, Start = true }, backend, new MemoryKeyValueStore()))
+            using (var host = GameHost.Start(new LaunchOptions { Headless = true, Probes = true, Seed = 1, Start = true }, backend, new MemoryKeyValueStore()))
             {
                 Assert.Equal(host.Sounds.All, backend.Device.Prepared);
                 Assert.Equal(0, backend.Device.SoundsStarted);

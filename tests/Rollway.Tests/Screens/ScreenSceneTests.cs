@@ -45,7 +45,7 @@ public sealed class ScreenSceneTests
         var backend = new HeadlessBackend();
         try
         {
-            using var host = GameHost.Start(new LaunchOptions { Headless = true, Seed = 2, Start = true }, backend, new MemoryKeyValueStore());
+            using var host = GameHost.Start(new LaunchOptions { Headless = true, Probes = true, Seed = 2, Start = true }, backend, new MemoryKeyValueStore());
             host.Frame();
             var start = host.World.Screens.Home.startButton;
             int clicks = 0;

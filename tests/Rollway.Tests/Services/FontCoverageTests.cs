@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Xml.Linq;
-using Rollway.Assets.Art;
+using Rollway.Art;
 using Rollway.Platform.Backends.Headless;
 using Rollway.Platform.Resources;
 using Rollway.Platform.Text;

@@ -1,4 +1,4 @@
-using Rollway.Assets;
+using Rollway.Audio;
 using Rollway.Platform.App;
 using Rollway.Platform.Backends.Headless;
 using Rollway.Platform.Core;
@@ -17,7 +17,7 @@ internal sealed class ShareGame : IDisposable
     {
         ProcessState.Reset();
         Backend = new HeadlessBackend();
-        Host = GameHost.Start(new LaunchOptions { Headless = true, Seed = 1, Platform = platform, Language = language },
+        Host = GameHost.Start(new LaunchOptions { Headless = true, Probes = true, Seed = 1, Platform = platform, Language = language },
             Backend, new MemoryKeyValueStore(), Sounds.Value);
         Frames(1);
     }

@@ -1,4 +1,4 @@
-using Rollway.Assets.Art;
+using Rollway.Art;
 using Rollway.Platform.App;
 using Rollway.Platform.Backends.Headless;
 using Rollway.Platform.Core;

@@ -1,0 +1,17 @@
+namespace Rollway.Art;
+
+/// <summary>The white pictures on the round buttons.</summary>
+internal enum Glyph
+{
+    Play,
+    Music,
+    Sound,
+    Help,
+    Shop,
+    Share,
+    Home,
+    Retry,
+    Close,
+    More,
+    Tick,
+}
