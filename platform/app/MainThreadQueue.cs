@@ -7,18 +7,24 @@ namespace Rollway.Platform.App;
 public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> work = new();
+    private int due;
 
     public void Post(Action action) => work.Enqueue(action);
 
     public int Pending => work.Count;
 
     /// <summary>
-    /// Runs what was posted before this call, each item under its own guard; work posted meanwhile waits
-    /// for the next frame.
+    /// The frame begins: what has been posted until now is what it runs. Work posted once it is under way (by
+    /// a thread that answers the frame's own input, however fast) waits for the next one, so that a headless
+    /// game sees it in the same frame on every run, whatever the load on the machine.
     /// </summary>
+    internal void BeginFrame() => due = work.Count;
+
+    /// <summary>Runs what was posted before the frame began, each item under its own guard.</summary>
     internal void Drain(Scene scene)
     {
-        int count = work.Count;
+        int count = due;
+        due = 0;
         while (count-- > 0 && work.TryDequeue(out var action))
         {
             try

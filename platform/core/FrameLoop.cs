@@ -25,6 +25,7 @@ internal sealed class FrameLoop
     public void Tick(float realDelta, bool away)
     {
         scene.Clock.BeginFrame(realDelta, away);
+        scene.App.MainThread.BeginFrame();
         DispatchInput();
         RunPostedWork();
         RunPendingStarts();

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Text;
+using System.Text.Json;
 using Rollway.Platform.Core;
 using Rollway.Platform.Storage;
+using Xunit.Sdk;
 
 namespace Rollway.Platform.Tests;
 
@@ -80,7 +82,7 @@ public sealed class FileStoreTests : IDisposable
         switch (plant)
         {
             case "fifo":
-                Assert.Equal(0, Run(new ProcessStartInfo("mkfifo", [FilePath])).Code);
+                Assert.Equal(0, Testing.Child.Run("mkfifo", FilePath).Code);
                 break;
             case "link to /dev/zero":
                 File.CreateSymbolicLink(FilePath, "/dev/zero");
@@ -132,13 +134,10 @@ public sealed class FileStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
+    [OtherUserCase(stickyFolder: false)]
+    [OtherUserCase(stickyFolder: true)]
     public void A_file_without_read_permission_is_never_written_over(bool stickyFolder)
     {
-        var writer = Child(asOtherUser: true, "set", folder, "best_score", "3");
-        // As root without setpriv or runuser no one lacks the permission; without root no one else owns the file.
-        if (writer is null || (stickyFolder && Environment.UserName != "root")) return;
         const string Progress = "rollway-progress 1\nbest_score=40\npowerup=120\n";
         Directory.CreateDirectory(folder);
         File.WriteAllText(FilePath, Progress);
@@ -147,9 +146,10 @@ public sealed class FileStoreTests : IDisposable
         var all = (UnixFileMode)0b111_111_111;
         new DirectoryInfo(folder).UnixFileMode = stickyFolder ? all | UnixFileMode.StickyBit : all;
 
-        var (code, lines) = Run(writer);
+        using var writer = new WriterCopy();
+        var (code, lines) = Run(writer.Child(asOtherUser: true, "set", folder, "best_score", "3"));
 
-        Assert.Equal(0, code);
+        Assert.True(code == 0, "the writer failed: " + string.Join('\n', lines));
         var line = Assert.Single(lines);
         // A file the system fails to read may well be good: it stays where it is, in the sticky folder or not.
         Assert.Contains("it is left as it is", line, StringComparison.Ordinal);
@@ -158,16 +158,37 @@ public sealed class FileStoreTests : IDisposable
         Assert.Empty(Directory.GetFiles(folder, FileKeyValueStore.FileName + ".unreadable-*"));
     }
 
+    /// <summary>
+    /// A case that needs a writer without the permission to read the file: as root, the writer runs as nobody
+    /// (through setpriv or runuser); as another user, it runs as that user, whom the file's mode already shuts
+    /// out. Skipped, saying why, where neither can be had.
+    /// </summary>
+    private sealed class OtherUserCaseAttribute : DataAttribute
+    {
+        private readonly bool stickyFolder;
+
+        public OtherUserCaseAttribute(bool stickyFolder)
+        {
+            this.stickyFolder = stickyFolder;
+            bool root = Environment.UserName == "root";
+            if (root && DropToNobody() is null) Skip = "run as root without setpriv or runuser, the writer cannot drop to a user who lacks the permission";
+            // Without root no one else owns the file, and its owner may move it out of a sticky folder.
+            else if (!root && stickyFolder) Skip = "only root can make a file that the writer does not own";
+        }
+
+        public override IEnumerable<object[]> GetData(System.Reflection.MethodInfo testMethod) => [[stickyFolder]];
+    }
+
     [Fact]
     public void A_second_game_on_the_same_folder_keeps_its_progress_in_memory_until_the_first_one_is_gone()
     {
-        using var first = Process.Start(Child(asOtherUser: false, "hold", folder)!)!;
+        using var first = Process.Start(Child(asOtherUser: false, "hold", folder))!;
         try
         {
-            Assert.Equal("holding", first.StandardOutput.ReadLine());
+            Assert.Equal("holding", Testing.Child.ReadLine(first));
             var held = File.ReadAllText(FilePath);
 
-            var (code, lines) = Run(Child(asOtherUser: false, "set", folder, "best_score", "7")!);
+            var (code, lines) = Run(Child(asOtherUser: false, "set", folder, "best_score", "7"));
             Assert.Equal(0, code);
             var line = Assert.Single(lines);
             Assert.Contains("in use by another running game", line, StringComparison.Ordinal);
@@ -176,11 +197,10 @@ public sealed class FileStoreTests : IDisposable
         finally
         {
             // A crash: the kernel lets go of the lock.
-            first.Kill();
-            first.WaitForExit();
+            Testing.Child.Stop(first);
         }
 
-        var (again, none) = Run(Child(asOtherUser: false, "set", folder, "best_score", "7")!);
+        var (again, none) = Run(Child(asOtherUser: false, "set", folder, "best_score", "7"));
         Assert.Equal(0, again);
         Assert.Empty(none);
         // The second one ended normally, which lets go too.
@@ -312,7 +332,7 @@ public sealed class FileStoreTests : IDisposable
     public void Without_a_home_folder_nor_an_absolute_XDG_DATA_HOME_progress_stays_in_memory_with_one_line(string? dataHome)
     {
         Directory.CreateDirectory(folder);
-        var writer = Child(asOtherUser: false, "set", "default", "best_score", "3")!;
+        var writer = Child(asOtherUser: false, "set", "default", "best_score", "3");
         writer.WorkingDirectory = folder;
         writer.Environment["HOME"] = Path.Combine(folder, "no-such-home");
         writer.Environment["XDG_DATA_HOME"] = dataHome;
@@ -333,12 +353,11 @@ public sealed class FileStoreTests : IDisposable
         int lastSeen = -1;
         for (int round = 0; round < 12; round++)
         {
-            using var child = Process.Start(Child(asOtherUser: false, "loop", folder)!)!;
+            using var child = Process.Start(Child(asOtherUser: false, "loop", folder))!;
             // Wait until it writes, then kill it somewhere in the middle of its writing.
-            Assert.Equal("writing", child.StandardOutput.ReadLine());
+            Assert.Equal("writing", Testing.Child.ReadLine(child));
             Thread.Sleep(random.Next(1, 60));
-            child.Kill();
-            child.WaitForExit();
+            Testing.Child.Stop(child);
 
             using var store = new FileKeyValueStore(folder, log);
             Assert.Empty(log.Lines);
@@ -352,46 +371,87 @@ public sealed class FileStoreTests : IDisposable
         Assert.True(lastSeen > 0);
     }
 
-    /// <summary>
-    /// The store writer in a process of its own; with <paramref name="asOtherUser"/> as nobody when the tests
-    /// run as root (null when there is no tool to drop to nobody).
-    /// </summary>
-    private static ProcessStartInfo? Child(bool asOtherUser, params string[] args)
-    {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        if (asOtherUser && Environment.UserName == "root")
-        {
-            string[]? drop = ToolExists("setpriv") ? ["setpriv", "--reuid=nobody", "--regid=nogroup", "--clear-groups"]
-                : ToolExists("runuser") ? ["runuser", "-u", "nobody", "--"]
-                : null;
-            if (drop is null) return null;
-            info.FileName = drop[0];
-            foreach (var a in drop[1..]) info.ArgumentList.Add(a);
-            info.ArgumentList.Add("dotnet");
-        }
-        info.ArgumentList.Add(Writer);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        return info;
-    }
+    /// <summary>The store writer in a process of its own, from the tests' build output.</summary>
+    private static ProcessStartInfo Child(bool asOtherUser, params string[] args) => WriterCopy.Start(AppContext.BaseDirectory, asOtherUser, args);
+
+    /// <summary>The tool that runs a program as nobody, or null when there is none.</summary>
+    private static string[]? DropToNobody() =>
+        ToolExists("setpriv") ? ["setpriv", "--reuid=nobody", "--regid=nogroup", "--clear-groups"]
+        : ToolExists("runuser") ? ["runuser", "-u", "nobody", "--"]
+        : null;
 
     private static bool ToolExists(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, name)));
 
-    /// <summary>Runs a process to its end: its exit code and its error lines.</summary>
+    /// <summary>Runs a process to its end, with a deadline: its exit code and its error lines.</summary>
     private static (int Code, string[] Lines) Run(ProcessStartInfo info)
     {
-        info.RedirectStandardError = true;
-        info.RedirectStandardOutput = true;
-        using var child = Process.Start(info)!;
-        var errors = child.StandardError.ReadToEndAsync();
-        _ = child.StandardOutput.ReadToEnd();
-        Assert.True(child.WaitForExit(60_000));
-        return (child.ExitCode, errors.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var (code, _, errors) = Testing.Child.Run(info);
+        return (code, errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    /// <summary>
+    /// The store writer's build output copied to a fresh folder that every user can read, for a writer run as
+    /// another user: the tests' own output lies in the checkout, which may be inside a home folder no one else
+    /// can enter. Removed with the test.
+    /// </summary>
+    private sealed class WriterCopy : IDisposable
+    {
+        private const string Name = "Rollway.StoreWriter";
+        private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("rollway-writer-");
+
+        public WriterCopy()
+        {
+            var from = AppContext.BaseDirectory;
+            // The assemblies the writer loads, as its dependency file lists them, and how it is to be run. The
+            // file itself stays behind: without it the runtime takes every assembly beside the program, and it
+            // would ask for native libraries of other systems that the writer never loads.
+            using var deps = JsonDocument.Parse(File.ReadAllText(Path.Combine(from, Name + ".deps.json")));
+            var files = new SortedSet<string>(StringComparer.Ordinal) { Name + ".runtimeconfig.json" };
+            foreach (var target in deps.RootElement.GetProperty("targets").EnumerateObject())
+            {
+                foreach (var library in target.Value.EnumerateObject())
+                {
+                    if (!library.Value.TryGetProperty("runtime", out var runtime)) continue;
+                    foreach (var assembly in runtime.EnumerateObject()) files.Add(Path.GetFileName(assembly.Name));
+                }
+            }
+            var readable = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+            foreach (var file in files)
+            {
+                var to = Path.Combine(folder.FullName, file);
+                File.Copy(Path.Combine(from, file), to);
+                File.SetUnixFileMode(to, readable);
+            }
+            folder.UnixFileMode = readable | UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute;
+        }
+
+        public ProcessStartInfo Child(bool asOtherUser, params string[] args) => Start(folder.FullName, asOtherUser, args);
+
+        /// <summary>The writer in <paramref name="from"/>; with <paramref name="asOtherUser"/> as nobody when the tests run as root.</summary>
+        public static ProcessStartInfo Start(string from, bool asOtherUser, string[] args)
+        {
+            var info = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardInput = true,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                // A folder it can enter, whoever it runs as.
+                WorkingDirectory = Path.GetTempPath(),
+            };
+            if (asOtherUser && Environment.UserName == "root")
+            {
+                var drop = DropToNobody()!;
+                info.FileName = drop[0];
+                foreach (var a in drop[1..]) info.ArgumentList.Add(a);
+                info.ArgumentList.Add("dotnet");
+            }
+            info.ArgumentList.Add(Path.Combine(from, Name + ".dll"));
+            foreach (var a in args) info.ArgumentList.Add(a);
+            return info;
+        }
+
+        public void Dispose() => folder.Delete(recursive: true);
     }
 }

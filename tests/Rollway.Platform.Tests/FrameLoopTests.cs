@@ -175,6 +175,21 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
+    public void Work_posted_while_a_frame_handles_its_input_waits_for_the_next_frame()
+    {
+        // As another thread answering the input would post it, at once: the same frame on every run, however fast.
+        int frame = 0, ranAt = -1;
+        t.Scene.Input.TouchStarted += _ => t.Scene.App.MainThread.Post(() => ranAt = frame);
+        t.Backend.Tap();
+        frame = 1;
+        t.Frames(1);
+        Assert.Equal(-1, ranAt);
+        frame = 2;
+        t.Frames(1);
+        Assert.Equal(2, ranAt);
+    }
+
+    [Fact]
     public void Touch_starts_and_the_back_key_are_dispatched_at_the_start_of_the_next_frame()
     {
         int touches = 0;

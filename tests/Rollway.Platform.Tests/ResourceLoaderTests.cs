@@ -82,11 +82,7 @@ public sealed class ResourceLoaderTests : IDisposable
     {
         File.CreateSymbolicLink(Path.Combine(Assets, "link.xml"), Path.Combine(root.FullName, "outside.xml"));
         Directory.CreateDirectory(Path.Combine(Assets, "folder.xml"));
-        using (var mkfifo = Process.Start("mkfifo", Path.Combine(Assets, "pipe.xml")))
-        {
-            mkfifo.WaitForExit();
-            Assert.Equal(0, mkfifo.ExitCode);
-        }
+        Assert.Equal(0, Child.Run("mkfifo", Path.Combine(Assets, "pipe.xml")).Code);
 
         // A pipe would block the reader for ever; it is refused before it is opened.
         Assert.Throws<InvalidDataException>(() => Loader.LoadText("link"));
@@ -105,7 +101,7 @@ public sealed class ResourceLoaderTests : IDisposable
         Directory.CreateDirectory(Path.Combine(Assets, "fonts", "folder.ttf"));
         using (var mkfifo = Process.Start("mkfifo", Path.Combine(Assets, "fonts", "pipe.ttf")))
         {
-            mkfifo.WaitForExit();
+            Assert.True(mkfifo.WaitForExit(60_000), "mkfifo did not end");
             Assert.Equal(0, mkfifo.ExitCode);
         }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Rollway.Platform.Core;
 using Rollway.Platform.Storage;
@@ -83,7 +82,7 @@ public sealed class WindowSettingsTests : IDisposable
         switch (plant)
         {
             case "fifo":
-                using (var mkfifo = Process.Start("mkfifo", [FilePath])) await mkfifo.WaitForExitAsync();
+                Assert.Equal(0, Child.Run("mkfifo", FilePath).Code);
                 break;
             case "link to /dev/zero":
                 File.CreateSymbolicLink(FilePath, "/dev/zero");

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 
 namespace Rollway.Tests;
@@ -85,15 +84,9 @@ public sealed class CommandLineTests
 
     private static (int Code, string Out, string Err) RunGame(Dictionary<string, string?> environment, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = Child.Info("dotnet", [Path.Combine(AppContext.BaseDirectory, "Rollway.dll"), .. args]);
         foreach (var (name, value) in environment) start.Environment[name] = value;
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rollway.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(60_000), "the game ended in time");
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        return Child.Run(start);
     }
 
     [Fact]

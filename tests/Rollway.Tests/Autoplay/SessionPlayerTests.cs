@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Rollway.Autoplay;
 using Rollway.Flow;
 using Rollway.Platform.Input;
@@ -110,7 +111,8 @@ public sealed class SessionPlayerTests
     [Fact]
     public void Once_a_person_presses_the_screen_the_buttons_are_theirs_and_the_built_in_player_only_steers()
     {
-        using var game = new GameFixture(seed: 18, sessions: true);
+        // The seed of SessionWindowTests, whose session this is.
+        using var game = new GameFixture(seed: 752, sessions: true);
         var player = game.World.SessionPlayer!;
         game.UntilHomeIdle();
         game.Seconds(0.5);
@@ -139,5 +141,38 @@ public sealed class SessionPlayerTests
 
         Assert.Equal(0, player.Presses);
         Assert.Equal(0, player.Stalls);
+    }
+
+    /// <summary>
+    /// Frames as a busy window gives them: none alike, from 1/144 s to <paramref name="slowest"/> s, at random,
+    /// through three minutes of sessions. The physics steps alike at any frame rate; the hand has to tap at frames
+    /// that come when they come. (At frames of a third of a second it loses the ball at corners it meant to take.)
+    /// </summary>
+    [Theory]
+    [InlineData(1.0 / 30)]
+    [InlineData(1.0 / 12)]
+    public void At_the_uneven_frame_times_of_a_busy_window_its_hand_loses_the_ball_only_where_it_means_to(double slowest)
+    {
+        using var game = new GameFixture(seed: 11, sessions: true);
+        game.Backend.Recorder.KeepEvents = false;
+        var frames = new Random(11);
+        while (game.Scene.Clock.UnscaledTime < 180)
+        {
+            game.Backend.FrameSeconds = (float)((1.0 / 144) + (frames.NextDouble() * (slowest - (1.0 / 144))));
+            game.Frames(1);
+        }
+
+        using var json = JsonDocument.Parse(RunReport.ToJson(game.Host));
+        var report = json.RootElement;
+        var runs = report.GetProperty("runs");
+        int falls = runs.GetProperty("byFall").GetInt32();
+        Assert.True(falls >= 2, falls + " runs ended by a fall");
+        // Every fall is a slip it planned (one it has just decided on may still be ahead).
+        Assert.InRange(report.GetProperty("autoplay").GetProperty("slips").GetInt32(), falls, falls + 1);
+        Assert.True(runs.GetProperty("started").GetInt32() >= runs.GetProperty("over").GetInt32() && runs.GetProperty("over").GetInt32() >= falls);
+        Assert.Equal(40, report.GetProperty("track").GetProperty("activeTiles").GetInt32());
+        Assert.True(report.GetProperty("track").GetProperty("recycled").GetInt32() > 100);
+        Assert.Equal(0, game.World.SessionPlayer!.Stalls);
+        Assert.Empty(game.Scene.Exceptions);
     }
 }

@@ -7,10 +7,8 @@ namespace Rollway.Tests.Autoplay;
 
 /// <summary>
 /// The soak of the screens: the game itself, headless, played by --autoplay for a quarter of an hour of game
-/// time, twice at once with the same seed. With the window tests, which it would otherwise crowd out of the
-/// processor for a moment.
+/// time, twice at once with the same seed. Beside the other tests: it shares nothing with them.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class SessionSoakTests(ITestOutputHelper output) : IDisposable
 {
     private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("rollway-soak-");

@@ -7,7 +7,7 @@ namespace Rollway.Tests.EndToEnd;
 [Collection(WindowCollection.Name)]
 public sealed class DesktopConventionTests : IDisposable
 {
-    private static readonly (int, int, int, int) Screen = (0, 0, 1280, 1024);
+    private static readonly (int, int, int, int) WholeScreen = (0, 0, 1280, 1024);
 
     /// <summary>A 540 x 960 window in the middle of the screen, where the game opens the first time.</summary>
     private static readonly (int, int, int, int) FirstWindow = (370, 32, 540, 960);
@@ -20,6 +20,9 @@ public sealed class DesktopConventionTests : IDisposable
 
     private string In(string name) => Path.Combine(dir.FullName, name);
 
+    /// <summary>With this seed the built-in player's first run lasts well over half a minute.</summary>
+    private const string LongRun = "13";
+
     /// <summary>The data folder, apart from the reports and pictures: the command line may name nothing inside it.</summary>
     private string Data => Directory.CreateDirectory(In("data")).FullName;
 
@@ -28,19 +31,18 @@ public sealed class DesktopConventionTests : IDisposable
     [Fact]
     public void F11_and_Alt_Enter_switch_to_the_full_screen_and_back_to_the_windows_size_and_place_and_the_next_run_opens_as_this_one_ended()
     {
-        using (var game = GameProcess.Start(Args("--seconds", "4")))
+        using (var game = GameProcess.Start(Args()))
         {
-            var window = Desktop.FindWindow(game.Id);
-            game.WaitUntilRunning();
-            Assert.Equal(FirstWindow, Desktop.Geometry(window));
+            var window = game.Window();
+            Assert.Equal(FirstWindow, Desktop.Geometry(window.Id));
 
-            Desktop.PressKey(window, "F11");
-            Assert.Equal(Screen, Desktop.WaitForGeometry(window, Screen));
-            Desktop.PressKey(window, "alt+Return");
-            Assert.Equal(FirstWindow, Desktop.WaitForGeometry(window, FirstWindow));
-            Desktop.PressKey(window, "F11");
-            Assert.Equal(Screen, Desktop.WaitForGeometry(window, Screen));
-            Assert.Equal(0, game.WaitForExit());
+            window.Key("F11");
+            Assert.Equal(WholeScreen, Desktop.WaitForGeometry(window.Id, WholeScreen));
+            window.Key("alt+Return");
+            Assert.Equal(FirstWindow, Desktop.WaitForGeometry(window.Id, FirstWindow));
+            window.Key("F11");
+            Assert.Equal(WholeScreen, Desktop.WaitForGeometry(window.Id, WholeScreen));
+            Assert.Equal(0, window.Close());
         }
         var report = GameProcess.ReadReport(In("r.json")).GetProperty("window");
         Assert.True(report.GetProperty("fullscreen").GetBoolean());
@@ -48,14 +50,13 @@ public sealed class DesktopConventionTests : IDisposable
         Assert.Equal("rollway-window 1\nwidth=540\nheight=960\nx=370\ny=32\nfullscreen=1\n", File.ReadAllText(Path.Combine(Data, "window.txt")));
 
         // It ended on the full screen: the next run opens there, and F11 gives back the window it had.
-        using (var game = GameProcess.Start(Args("--seconds", "3")))
+        using (var game = GameProcess.Start(Args()))
         {
-            var window = Desktop.FindWindow(game.Id);
-            game.WaitUntilRunning();
-            Assert.Equal(Screen, Desktop.WaitForGeometry(window, Screen));
-            Desktop.PressKey(window, "F11");
-            Assert.Equal(FirstWindow, Desktop.WaitForGeometry(window, FirstWindow));
-            Assert.Equal(0, game.WaitForExit());
+            var window = game.Window();
+            Assert.Equal(WholeScreen, Desktop.WaitForGeometry(window.Id, WholeScreen));
+            window.Key("F11");
+            Assert.Equal(FirstWindow, Desktop.WaitForGeometry(window.Id, FirstWindow));
+            Assert.Equal(0, window.Close());
         }
         Assert.False(GameProcess.ReadReport(In("r.json")).GetProperty("window").GetProperty("fullscreen").GetBoolean());
     }
@@ -64,13 +65,12 @@ public sealed class DesktopConventionTests : IDisposable
     public void The_window_opens_at_the_size_and_place_it_had_when_the_last_run_ended_unless_told_otherwise()
     {
         var moved = (100, 50, 600, 800);
-        using (var game = GameProcess.Start(Args("--seconds", "3")))
+        using (var game = GameProcess.Start(Args()))
         {
-            var window = Desktop.FindWindow(game.Id);
-            game.WaitUntilRunning();
-            Desktop.Place(window, 100, 50, 600, 800);
-            Assert.Equal(moved, Desktop.WaitForGeometry(window, moved));
-            Assert.Equal(0, game.WaitForExit());
+            var window = game.Window();
+            Desktop.Place(window.Id, 100, 50, 600, 800);
+            Assert.Equal(moved, Desktop.WaitForGeometry(window.Id, moved));
+            Assert.Equal(0, window.Close());
         }
         Assert.Equal(600, GameProcess.ReadReport(In("r.json")).GetProperty("window").GetProperty("width").GetInt32());
 
@@ -82,14 +82,13 @@ public sealed class DesktopConventionTests : IDisposable
         Assert.Equal((340, 112, 600, 800), OpenedAt());
     }
 
-    /// <summary>Where a run opens its window (once the window has settled), at the end of which it is closed.</summary>
+    /// <summary>Where a run opens its window (once it has drawn its first frame), after which it is closed.</summary>
     private (int, int, int, int) OpenedAt(params string[] args)
     {
-        using var game = GameProcess.Start(Args(["--seconds", "1", .. args]));
-        var window = Desktop.FindWindow(game.Id);
-        game.WaitUntilRunning();
-        var at = Desktop.Geometry(window);
-        Assert.Equal(0, game.WaitForExit());
+        using var game = GameProcess.Start(Args(args));
+        var window = game.Window();
+        var at = Desktop.Geometry(window.Id);
+        Assert.Equal(0, window.Close());
         return at;
     }
 
@@ -101,10 +100,9 @@ public sealed class DesktopConventionTests : IDisposable
     [InlineData("the close button")]
     public void The_close_button_and_the_quit_signals_end_a_run_with_code_zero_its_progress_report_and_screenshot_written(string how)
     {
-        using var game = GameProcess.Start(Args("--start", "--autoplay", "--seed", "2", "--screenshot", In("last.png")));
-        var window = Desktop.FindWindow(game.Id);
-        game.WaitUntilRunning();
-        Thread.Sleep(1000);
+        using var game = GameProcess.Start(Args("--start", "--autoplay", "--seed", LongRun, "--screenshot", In("last.png")));
+        var window = game.Window();
+        window.Await(Screen.Run, "the run");
 
         switch (how)
         {
@@ -121,14 +119,16 @@ public sealed class DesktopConventionTests : IDisposable
                 game.Signal(3);
                 break;
             default:
-                XClient.RequestClose(window);
+                XClient.RequestClose(window.Id);
                 break;
         }
 
-        Assert.Equal(0, game.WaitForExit(30));
+        Assert.Equal(0, game.WaitForExit());
         var report = GameProcess.ReadReport(In("r.json"));
         Assert.Equal(1, report.GetProperty("runs").GetProperty("started").GetInt32());
-        Assert.True(report.GetProperty("gameTime").GetDouble() >= 1, "the run went on until it was ended");
+        // It was ended in the middle of the run, which had begun once the start button answered, 0.6 s in.
+        Assert.Equal("ROLL", report.GetProperty("ball").GetProperty("state").GetString());
+        Assert.True(report.GetProperty("gameTime").GetDouble() > 0.6, "the run went on until it was ended");
         Assert.Equal(0, report.GetProperty("exceptions").GetArrayLength());
         Assert.True(PngImage.Load(In("last.png")).Width == 540, "the last frame was saved");
         Assert.StartsWith("rollway-progress 1\n", File.ReadAllText(Path.Combine(Data, "progress.txt")), StringComparison.Ordinal);
@@ -138,30 +138,43 @@ public sealed class DesktopConventionTests : IDisposable
     /// <summary>A data folder whose progress has the sound effects off, so that only the music can be heard.</summary>
     private void EffectsOff() => File.WriteAllText(Path.Combine(Data, "progress.txt"), "rollway-progress 1\nsound_on=0\n");
 
+    private static readonly TimeSpan Quarter = TimeSpan.FromSeconds(0.25);
+
     [Fact]
     public void A_run_and_its_music_stand_still_while_the_window_has_lost_the_focus_and_go_on_when_it_is_back()
     {
         EffectsOff();
-        using var game = GameProcess.Start(Args("--start", "--autoplay", "--seed", "2", "--seconds", "4"));
-        var window = Desktop.FindWindow(game.Id);
-        game.WaitUntilRunning();
-        Desktop.Focus(window);
-        Thread.Sleep(1000);
+        using var game = GameProcess.Start(Args("--start", "--autoplay", "--seed", LongRun));
+        var window = game.Window();
+        Desktop.Focus(window.Id);
+        window.Await(Screen.Run, "the run");
+        using var sink = SinkRecording.Start();
+        Assert.True(sink.RecordUntil(rms => rms > 0.01, Quarter), "the music plays in the run");
 
+        // The player is away for two seconds, from the moment the game has gone quiet.
+        var away = System.Diagnostics.Stopwatch.StartNew();
         XClient.TakeFocusAway();
-        Thread.Sleep(300);
-        double away = Desktop.RecordRms(() => Thread.Sleep(2000));
-        Desktop.Focus(window);
-        double back = Desktop.RecordRms(() => Thread.Sleep(1000));
+        Assert.True(sink.RecordUntil(rms => rms < 0.002, Quarter), "the music stopped once the window lost the focus");
+        sink.Restart();
+        sink.Record(TimeSpan.FromSeconds(2));
+        double quiet = sink.Rms();
+        Desktop.Focus(window.Id);
+        var awayFor = away.Elapsed.TotalSeconds;
+        sink.Restart();
+        Assert.True(sink.RecordUntil(rms => rms > 0.01, Quarter), "the music plays again when the player is back");
+        sink.Restart();
+        sink.Record(TimeSpan.FromSeconds(1));
+        double back = sink.Rms();
+        Assert.Equal(0, window.Close());
 
-        Assert.Equal(0, game.WaitForExit());
         var report = GameProcess.ReadReport(In("r.json"));
         var paused = report.GetProperty("window");
         Assert.Equal(1, paused.GetProperty("pauses").GetInt32());
-        Assert.InRange(paused.GetProperty("pausedSeconds").GetDouble(), 2.2, 4);
+        // From when the game saw the focus go to when it saw it come back: within the test's own time away.
+        Assert.InRange(paused.GetProperty("pausedSeconds").GetDouble(), 2, awayFor + 1);
         Assert.Equal(0, report.GetProperty("events").GetProperty("OnGameOver").GetInt32());
         Assert.Equal("ROLL", report.GetProperty("ball").GetProperty("state").GetString());
-        Assert.True(away < 0.002, $"nothing is heard while the player is away (RMS {away:F4})");
+        Assert.True(quiet < 0.002, $"nothing is heard while the player is away (RMS {quiet:F4})");
         Assert.True(back > 0.01, $"the music plays again when they are back (RMS {back:F4})");
     }
 }

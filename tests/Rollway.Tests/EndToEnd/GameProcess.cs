@@ -7,21 +7,33 @@ namespace Rollway.Tests.EndToEnd;
 
 /// <summary>
 /// The built game, started as a real process (never built again here), with its output collected. Window
-/// tests need the display and sound server that ./test provides.
+/// tests need the display and sound server that ./test provides. Every wait on it has a deadline, at which it
+/// is killed.
 /// </summary>
 internal sealed partial class GameProcess : IDisposable
 {
     private readonly Process process;
     private readonly StringBuilder stdout = new();
     private readonly StringBuilder stderr = new();
+    private readonly CountdownEvent outputEnded = new(2);
 
     private GameProcess(Process process)
     {
         this.process = process;
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
+        process.OutputDataReceived += (_, e) => Collect(stdout, e.Data);
+        process.ErrorDataReceived += (_, e) => Collect(stderr, e.Data);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+    }
+
+    private void Collect(StringBuilder into, string? line)
+    {
+        if (line is null)
+        {
+            outputEnded.Signal();
+            return;
+        }
+        lock (into) into.AppendLine(line);
     }
 
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Rollway.dll");
@@ -51,6 +63,8 @@ internal sealed partial class GameProcess : IDisposable
 
     public int Id => process.Id;
 
+    public bool HasExited => process.HasExited;
+
     /// <summary>Sends the game a signal, as the system or a terminal would (15 SIGTERM, 2 SIGINT).</summary>
     public void Signal(int signal) => Assert.Equal(0, Kill(process.Id, signal));
 
@@ -58,14 +72,35 @@ internal sealed partial class GameProcess : IDisposable
     private static partial int Kill(int pid, int signal);
 
     /// <summary>Waits until the game has drawn its first frame: from then on it reads input every frame.</summary>
-    public void WaitUntilRunning(int seconds = 30)
+    public void WaitUntilRunning() => WaitForOutput("First frame shown", 1, "the game to start");
+
+    /// <summary>The game's window, once it is shown and has drawn its first frame.</summary>
+    public GameWindow Window()
     {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!Output.Contains("First frame shown", StringComparison.Ordinal))
+        var id = Desktop.FindWindow(this);
+        WaitUntilRunning();
+        return new GameWindow(this, id);
+    }
+
+    /// <summary>Waits until the game's output holds <paramref name="text"/> <paramref name="count"/> times; the game must be running.</summary>
+    public void WaitForOutput(string text, int count, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (Count(text) < count)
         {
-            Assert.True(DateTime.UtcNow < deadline && !process.HasExited, "the game did not start. Output: " + Output + Errors);
+            Assert.True(!process.HasExited, "the game ended while the test waited for " + what + ". Output: " + Output + Errors);
+            Assert.True(clock.Elapsed < Child.Patience, "waited " + Child.Patience.TotalSeconds + " s for " + what + ". Output: " + Output + Errors);
             Thread.Sleep(20);
         }
+    }
+
+    /// <summary>How many times the game's output holds <paramref name="text"/>.</summary>
+    public int Count(string text)
+    {
+        var output = Output;
+        int n = 0;
+        for (int at = output.IndexOf(text, StringComparison.Ordinal); at >= 0; at = output.IndexOf(text, at + text.Length, StringComparison.Ordinal)) n++;
+        return n;
     }
 
     public string Output
@@ -84,14 +119,16 @@ internal sealed partial class GameProcess : IDisposable
         }
     }
 
+    /// <summary>Waits for the game's end and returns its exit code; at the deadline it is killed and the test fails.</summary>
     public int WaitForExit(int seconds = 60)
     {
         if (!process.WaitForExit(seconds * 1000))
         {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not end within " + seconds + " s. Output: " + Output + Errors);
+            Child.Stop(process);
+            Assert.Fail("the game did not end within " + seconds + " s and was killed. Output: " + Output + Errors);
         }
-        process.WaitForExit();
+        // Its last lines, unless something it started holds on to its output.
+        Assert.True(outputEnded.Wait(Child.Patience), "the game ended but its output was held open");
         return process.ExitCode;
     }
 
@@ -113,7 +150,8 @@ internal sealed partial class GameProcess : IDisposable
 
     public void Dispose()
     {
-        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        Child.Stop(process);
+        // The count of ended outputs stays: the last of the output may still come in after the kill.
         process.Dispose();
     }
 }

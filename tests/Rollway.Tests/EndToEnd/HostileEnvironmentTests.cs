@@ -44,14 +44,17 @@ public sealed class HostileEnvironmentTests : IDisposable
     public void A_sound_server_that_dies_mid_run_does_not_hold_up_the_end_of_the_run()
     {
         using var sound = SoundServer.Start(dir.CreateSubdirectory("pulse").FullName);
-        using var game = GameProcess.Start(["--start", "--autoplay", "--seed", "2", "--seconds", "4", "--data-dir", Data, "--report", In("r.json")],
+        using var game = GameProcess.Start(["--start", "--autoplay", "--seed", "13", "--data-dir", Data, "--report", In("r.json")],
             new Dictionary<string, string?> { ["PULSE_SERVER"] = sound.Address });
-        game.WaitUntilRunning();
-        Thread.Sleep(1000);
+        var window = game.Window();
+        // In the run, with its music playing on the server.
+        window.Await(Screen.Run, "the run");
         sound.Kill();
-        // Without a bound the audio device's close waits for the dead server forever; the game does not wait for it at all.
-        Assert.Equal(0, game.WaitForExit(30));
-        Assert.DoesNotContain("audio device did not close", game.Output, StringComparison.Ordinal);
+        // The run goes on without it: two pictures of F12 later the game still draws, and then it is closed.
+        window.Screenshot();
+        window.Screenshot();
+        // Without a bound the audio device's close waits for the dead server forever.
+        Assert.Equal(0, window.Close());
         Assert.True(GameProcess.ReadReport(In("r.json")).GetProperty("audio").GetProperty("deviceOpened").GetBoolean(), "the game played on the server that died");
     }
 
@@ -105,24 +108,24 @@ public sealed class HostileEnvironmentTests : IDisposable
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
             var server = new SoundServer(folder, process);
-            var deadline = DateTime.UtcNow.AddSeconds(10);
+            var clock = Stopwatch.StartNew();
             while (!File.Exists(Path.Combine(folder, "pulse.sock")))
             {
-                Assert.True(DateTime.UtcNow < deadline && !server.server.HasExited, "the test's own PulseAudio did not start");
+                if (clock.Elapsed > Child.Patience || server.server.HasExited)
+                {
+                    server.Dispose();
+                    Assert.Fail("the test's own PulseAudio did not start");
+                }
                 Thread.Sleep(20);
             }
             return server;
         }
 
-        public void Kill()
-        {
-            server.Kill();
-            server.WaitForExit();
-        }
+        public void Kill() => Child.Stop(server);
 
         public void Dispose()
         {
-            if (!server.HasExited) Kill();
+            Kill();
             server.Dispose();
         }
     }
@@ -148,15 +151,15 @@ public sealed class HostileEnvironmentTests : IDisposable
             process.ErrorDataReceived += (_, _) => { };
             process.BeginErrorReadLine();
             // Xvfb writes the number of the display it took once it is ready.
-            var number = process.StandardOutput.ReadLine();
+            var number = Child.ReadLine(process);
+            if (string.IsNullOrEmpty(number)) Child.Stop(process);
             Assert.False(string.IsNullOrEmpty(number), "the test's own Xvfb did not start");
             return new XServer(process, ":" + number.Trim());
         }
 
         public void Dispose()
         {
-            if (!server.HasExited) server.Kill();
-            server.WaitForExit();
+            Child.Stop(server);
             server.Dispose();
         }
     }

@@ -30,30 +30,36 @@ public sealed class PanelWindowTests : IDisposable
 
     private static bool BallRed((int R, int G, int B) c) => c.R > c.G + 40 && c.R > c.B + 40;
 
-    private static void Click(string window, (int X, int Y) at) => Desktop.Click(window, at.X, at.Y);
+    private static bool White((int R, int G, int B) c) => c.R >= 245 && c.G >= 245 && c.B >= 245;
+
+    /// <summary>The shop's white card stands across the window, from one side to the other, as it does once it has slid in.</summary>
+    private static bool ShopShows(PngImage p) => White(p[35, 600]) && White(p[505, 600]);
+
+    /// <summary>The red frame of the chosen colour is around the third one.</summary>
+    private static bool ThirdChosen(PngImage p) => BallRed(p[356, 424]) && ShopShows(p);
+
+    /// <summary>The quit question: its veil over the sky, and its red yes.</summary>
+    private static bool QuitShows(PngImage p) => p[4, 4].R < 150 && BallRed(p[QuitYes.X, QuitYes.Y]);
 
     [Fact]
     public void Coins_in_the_store_buy_a_colour_that_the_ball_wears_at_home_and_escape_then_yes_quits_with_code_zero()
     {
         File.WriteAllText(Path.Combine(Data, "progress.txt"), "rollway-progress 1\npowerup=40\n");
         using var game = GameProcess.Start(["--data-dir", Data, "--report", In("r.json"), "--window", "540x960"]);
-        var window = Desktop.FindWindow(game.Id);
-        game.WaitUntilRunning();
-        // The home screen's controls answer 0.6 s after it begins to come in; the shop's close button 0.4 s after it opens.
-        Thread.Sleep(1200);
-        Click(window, HomeShop);
-        Thread.Sleep(900);
-        Click(window, ShopColour3);
-        Thread.Sleep(300);
-        Click(window, ShopClose);
-        Thread.Sleep(1200);
+        var window = game.Window();
+        window.AwaitHomeAnswers();
+        window.Press(HomeShop, Screen.Home, "the shop button");
+        window.AwaitPicture(ShopShows, "the shop");
+        window.PressUntil(ShopColour3, ThirdChosen, "the third colour");
+        window.PressUntil(ShopClose, p => !ShopShows(p), "the shop's close button");
+        // Home again, come in whole: the start button springs in over the ball before it settles.
+        window.AwaitHomeAnswers();
+        var shot = window.Screenshot();
 
-        Desktop.PressKey(window, "F12");
-        var shot = WaitForScreenshot();
-        Desktop.PressKey(window, "Escape");
-        Thread.Sleep(500);
-        Click(window, QuitYes);
-        Assert.Equal(0, game.WaitForExit(30));
+        window.Key("Escape");
+        window.AwaitPicture(QuitShows, "the quit question");
+        window.PressUntilGone(QuitYes, "the quit question's yes");
+        Assert.Equal(0, game.WaitForExit());
 
         var report = GameProcess.ReadReport(In("r.json"));
         var shop = report.GetProperty("shop");
@@ -75,24 +81,6 @@ public sealed class PanelWindowTests : IDisposable
         Assert.InRange(ball.X, image.Width * 0.35, image.Width * 0.65);
         // Where the ball is, nothing red. Only there: the start button's pulse reaches down towards it.
         Assert.True(image.LargestBlob(BallRed, ball.Left, ball.Top, ball.Right + 1, ball.Bottom + 1).Count < 100, "no red ball is left");
-    }
-
-    private string WaitForScreenshot()
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (DateTime.UtcNow < deadline)
-        {
-            var found = new DirectoryInfo(Data).GetFiles("rollway-*.png").FirstOrDefault();
-            if (found is not null && found.Length > 0)
-            {
-                // Written whole once the game has said so.
-                Thread.Sleep(200);
-                return found.FullName;
-            }
-            Thread.Sleep(50);
-        }
-        Assert.Fail("F12 saved no screenshot");
-        return "";
     }
 
     [Fact]

@@ -1,5 +1,3 @@
-using static Rollway.Tests.EndToEnd.WindowScreens;
-
 namespace Rollway.Tests.EndToEnd;
 
 /// <summary>
@@ -15,8 +13,38 @@ public sealed class QuickClickWindowTests : IDisposable
 
     private string In(string name) => Path.Combine(dir.FullName, name);
 
-    /// <summary>The house ad's close button, dark where the white card lay before it came.</summary>
-    private static bool CloseShown((int R, int G, int B) c) => c.R < 100 && c.G < 100 && c.B < 100;
+    /// <summary>The data folder, apart from the report: the command line may name nothing inside it.</summary>
+    private string Data => Directory.CreateDirectory(In("data")).FullName;
+
+    /// <summary>
+    /// The game-over card has come to rest: two looks a tenth of a second apart show the same card, so its slide
+    /// has ended and its buttons answer.
+    /// </summary>
+    private static void AwaitCardAtRest(GameWindow window)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var last = window.Capture();
+        while (true)
+        {
+            Thread.Sleep(100);
+            var now = window.Capture();
+            if (GameWindow.Classify(now) == Screen.Lost && SameCard(last, now)) return;
+            Assert.True(clock.Elapsed.TotalSeconds < 60, "waited 60 s for the game-over card to come to rest");
+            last = now;
+        }
+    }
+
+    private static bool SameCard(PngImage a, PngImage b)
+    {
+        for (int y = 250; y < 650; y += 2)
+        {
+            for (int x = 40; x < 500; x += 2)
+            {
+                if (a[x, y] != b[x, y]) return false;
+            }
+        }
+        return true;
+    }
 
     /// <summary>The icons the window offers the desktop, by size: each is its size twice, then as many pixels.</summary>
     private static void AssertIcons(string window)
@@ -44,30 +72,28 @@ public sealed class QuickClickWindowTests : IDisposable
         GameProcess.RequireDisplay();
         using var windowManager = new WindowManager();
         // Nobody steers, so each run ends by a fall within a few seconds; the second game over brings the house ad.
-        using var game = GameProcess.Start(["--lang", "en", "--window", "540x960", "--seed", "1", "--data-dir", In("data"), "--report", In("r.json")]);
-        var window = Desktop.FindWindow(game.Id);
-        game.WaitUntilRunning();
+        using var game = GameProcess.Start(["--lang", "en", "--window", "540x960", "--seed", "1", "--data-dir", Data, "--report", In("r.json")]);
+        var window = game.Window();
 
-        Await(window, Screen.Home, 60, "the home screen");
-        AssertIcons(window);
-        Desktop.Tap(window, ButtonPlaces.SoundToggle);
-        Desktop.Tap(window, ButtonPlaces.Start);
-        Await(window, Screen.Run, 60, "the run that the tap on start begins");
-        Await(window, Screen.Lost, 60, "the first game-over card");
-        Desktop.Tap(window, ButtonPlaces.Retry);
-        Await(window, Screen.Run, 60, "the run that the tap on retry begins");
-        Await(window, Screen.Ad, 60, "the house ad after the second run");
-        AwaitPixel(window, (ButtonPlaces.AdClose.X - 22, ButtonPlaces.AdClose.Y), CloseShown, 60, "the house ad's close button");
-        Desktop.Tap(window, ButtonPlaces.AdClose);
-        Await(window, Screen.Lost, 60, "the game-over card after the ad is closed");
+        window.AwaitHomeAnswers();
+        AssertIcons(window.Id);
+        Desktop.Tap(window.Id, ButtonPlaces.SoundToggle);
+        Desktop.Tap(window.Id, ButtonPlaces.Start);
+        window.Await(Screen.Run, "the run that the tap on start begins");
+        AwaitCardAtRest(window);
+        Desktop.Tap(window.Id, ButtonPlaces.Retry);
+        window.Await(Screen.Run, "the run that the tap on retry begins");
+        window.Await(Screen.Ad, "the house ad after the second run");
+        window.AwaitPicture(GameWindow.AdCloseShows, "the house ad's close button");
+        Desktop.Tap(window.Id, ButtonPlaces.AdClose);
+        window.Await(Screen.Lost, "the game-over card after the ad is closed");
 
-        XClient.RequestClose(window);
-        Assert.Equal(0, game.WaitForExit(60));
+        Assert.Equal(0, window.Close());
         var report = GameProcess.ReadReport(In("r.json"));
         Assert.Equal(2, report.GetProperty("runs").GetProperty("started").GetInt32());
         Assert.Equal(1, report.GetProperty("ads").GetProperty("closed").GetInt32());
         // The toggle's one tap switched the sound effects off, once, and the progress kept it.
-        Assert.Contains("sound_on=0", File.ReadAllText(In("data/progress.txt")), StringComparison.Ordinal);
+        Assert.Contains("sound_on=0", File.ReadAllText(Path.Combine(Data, "progress.txt")), StringComparison.Ordinal);
         Assert.Equal(0, report.GetProperty("exceptions").GetArrayLength());
     }
 }

@@ -25,28 +25,32 @@ public sealed class RaylibShareTests
         backend.Clipboard.SetText(message);
 
         // The window owns the clipboard: another program's paste is answered while the window handles its events.
-        Assert.Equal(message, PasteWhileWindowRuns(backend));
+        Assert.Equal(message, Paste(backend));
         Assert.Equal(message, backend.Clipboard.GetText());
 
         // Another program copies, and stays to answer pastes; the window then reads that program's text.
         const string other = "copied elsewhere: ½ · 転がる";
-        using var copier = Start("xclip", "-quiet", "-i", "-selection", "clipboard");
+        var start = Child.Info("xclip", "-quiet", "-i", "-selection", "clipboard");
+        start.RedirectStandardInput = true;
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        using var copier = Process.Start(start)!;
         try
         {
             copier.StandardInput.Write(other);
             copier.StandardInput.Close();
+            // Until xclip has taken it, the window still owns the clipboard and answers the paste itself.
             var clock = Stopwatch.StartNew();
-            while (Paste() != other)
+            while (Paste(backend) != other)
             {
-                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "xclip did not take the clipboard");
-                Thread.Sleep(20);
+                Assert.True(clock.Elapsed < Child.Patience, "xclip did not take the clipboard");
+                backend.PollEvents();
             }
             Assert.Equal(other, backend.Clipboard.GetText());
         }
         finally
         {
-            copier.Kill();
-            copier.WaitForExit();
+            Child.Stop(copier);
         }
     }
 
@@ -60,41 +64,10 @@ public sealed class RaylibShareTests
         Assert.Equal(links.Select(l => "Refused to open link: " + l), log.Lines.Where(l => l.Contains("link", StringComparison.Ordinal)));
     }
 
-    /// <summary>Another program's paste, while this thread keeps the window answering (raylib is bound to the thread that opened it).</summary>
-    private static string PasteWhileWindowRuns(RaylibBackend backend)
-    {
-        using var paste = Start("xclip", "-o", "-selection", "clipboard");
-        paste.StandardInput.Close();
-        var output = paste.StandardOutput.ReadToEndAsync();
-        var clock = Stopwatch.StartNew();
-        while (!paste.HasExited && clock.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            backend.PollEvents();
-            Thread.Sleep(10);
-        }
-        Assert.True(paste.HasExited, "the paste got no answer from the window");
-        return output.Result;
-    }
-
-    private static string Paste()
-    {
-        using var p = Start("xclip", "-o", "-selection", "clipboard");
-        p.StandardInput.Close();
-        var text = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return text;
-    }
-
-    private static Process Start(string tool, params string[] args)
-    {
-        var start = new ProcessStartInfo(tool)
-        {
-            UseShellExecute = false,
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        return Process.Start(start)!;
-    }
+    /// <summary>
+    /// Another program's paste, while this thread keeps the window answering (raylib is bound to the thread that
+    /// opened it): the window may own the clipboard, and then the paste waits for it.
+    /// </summary>
+    private static string Paste(RaylibBackend backend) =>
+        Child.Run(Child.Info("xclip", "-o", "-selection", "clipboard"), meanwhile: backend.PollEvents).Out;
 }

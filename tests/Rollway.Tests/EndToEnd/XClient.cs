@@ -90,18 +90,27 @@ internal static partial class XClient
         public int BitsPerPixel;
     }
 
-    private static Display Open()
+    private static unsafe Display Open()
     {
         var handle = XOpenDisplay(Environment.GetEnvironmentVariable("DISPLAY"));
         Assert.True(handle != 0, "the X display opens");
-        return new Display(handle);
+        // Xlib's own handler ends the whole process on an error, such as a window that has just gone: this one
+        // lets the call fail instead, and the test says so. The one before is back once the display is closed.
+        return new Display(handle, XSetErrorHandler(&IgnoreError));
     }
 
-    private sealed class Display(nint handle) : IDisposable
+    [UnmanagedCallersOnly]
+    private static int IgnoreError(nint display, nint error) => 0;
+
+    private sealed unsafe class Display(nint handle, delegate* unmanaged<nint, nint, int> before) : IDisposable
     {
         public nint Handle => handle;
 
-        public void Dispose() => _ = XCloseDisplay(handle);
+        public void Dispose()
+        {
+            _ = XCloseDisplay(handle);
+            _ = XSetErrorHandler(before);
+        }
     }
 
     /// <summary>XClientMessageEvent in the 192 bytes of an XEvent, as laid out on 64-bit Linux.</summary>
@@ -141,4 +150,7 @@ internal static partial class XClient
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFree(nint data);
+
+    [LibraryImport("libX11.so.6")]
+    private static unsafe partial delegate* unmanaged<nint, nint, int> XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
 }

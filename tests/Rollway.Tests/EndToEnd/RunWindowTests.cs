@@ -1,0 +1,119 @@
+using static Rollway.Tests.EndToEnd.ScenePicture;
+
+namespace Rollway.Tests.EndToEnd;
+
+/// <summary>
+/// A run of the built-in player in the real window, three seconds in: what the test sink heard of it, and the
+/// picture the window saved at its end. One run, looked at by each test of this class.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class RunWindowTests(RunWindowTests.RecordedRun run) : IClassFixture<RunWindowTests.RecordedRun>
+{
+    /// <summary>The run, played once for the tests of this class; it begins when the start button answers, 0.6 s in.</summary>
+    public sealed class RecordedRun : IDisposable
+    {
+        private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("rollway-run-");
+
+        public RecordedRun()
+        {
+            GameProcess.RequireDisplay();
+            int code = 0;
+            string errors = "";
+            Rms = Desktop.RecordRms(() => (code, _, errors) = GameProcess.Run("--start", "--autoplay", "--seed", "4", "--seconds", "3.65",
+                "--data-dir", Data, "--screenshot", In("run.png"), "--report", In("r.json")));
+            (ExitCode, Errors) = (code, errors);
+            if (ExitCode != 0) return;
+            Image = PngImage.Load(In("run.png"));
+            Report = GameProcess.ReadReport(In("r.json"));
+        }
+
+        public int ExitCode { get; }
+
+        public string Errors { get; }
+
+        /// <summary>The level on the test sink from before the game started until it ended.</summary>
+        public double Rms { get; }
+
+        internal PngImage? Image { get; }
+
+        public System.Text.Json.JsonElement Report { get; }
+
+        private string In(string name) => Path.Combine(dir.FullName, name);
+
+        /// <summary>The data folder, apart from the reports and pictures: the command line may name nothing inside it.</summary>
+        private string Data => Directory.CreateDirectory(In("data")).FullName;
+
+        public void Dispose() => dir.Delete(recursive: true);
+    }
+
+    private PngImage Picture()
+    {
+        Assert.True(run.ExitCode == 0, run.Errors);
+        return run.Image!;
+    }
+
+    [Fact]
+    public void With_a_sound_device_the_run_is_heard_and_the_report_says_the_device_opened()
+    {
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var audio = run.Report.GetProperty("audio");
+        Assert.True(audio.GetProperty("deviceOpened").GetBoolean());
+        Assert.True(audio.GetProperty("soundsStarted").GetInt32() > 0);
+        Assert.True(run.Rms > 0.003, $"sound came out of the sink (RMS {run.Rms:F4})");
+    }
+
+    [Fact]
+    public void Three_seconds_into_a_run_the_ball_rolls_lit_and_shadowed_with_the_track_running_up_and_to_the_right()
+    {
+        var image = Picture();
+        Assert.Equal("ROLL", run.Report.GetProperty("ball").GetProperty("state").GetString());
+
+        var ball = Ball(image, top: image.Height / 4);
+        Assert.InRange(ball.X, image.Width * 0.1, image.Width * 0.65);
+        Assert.InRange(ball.Y, image.Height * 0.35, image.Height * 0.75);
+        AssertLitWithShadow(image, ball);
+
+        var ahead = image.Find(IsTrack, 0, 0, image.Width, ball.Top - 10);
+        Assert.True(ahead.Count > 2000, "track shows ahead of the ball");
+        Assert.True(ahead.X > ball.X, "the track ahead runs to the right");
+    }
+
+    /// <summary>
+    /// The track's outline against the sky, row by row below the in-game card: each place where a dark tile pixel
+    /// meets the sky either steps straight from one to the other (hard) or through a pixel or three of colours in
+    /// between (soft). An unsmoothed picture steps hard almost everywhere; a smoothed one mostly blends.
+    /// </summary>
+    private static (int Hard, int Soft) TrackOutline(PngImage image)
+    {
+        static bool IsSky((int R, int G, int B) c) => Near(c, Sky, 8);
+        int hard = 0, soft = 0;
+        for (int y = image.Height / 4; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                if (!IsTrack(image[x, y])) continue;
+                foreach (int step in (ReadOnlySpan<int>)[1, -1])
+                {
+                    int i = x + step, between = 0;
+                    while (i >= 0 && i < image.Width && between < 4 && !IsTrack(image[i, y]) && !IsSky(image[i, y]))
+                    {
+                        i += step;
+                        between++;
+                    }
+                    if (i < 0 || i >= image.Width || between == 4 || !IsSky(image[i, y])) continue;
+                    if (between == 0) hard++;
+                    else soft++;
+                }
+            }
+        }
+        return (hard, soft);
+    }
+
+    [Fact]
+    public void The_saved_picture_of_a_run_has_the_tracks_edges_smoothed_against_the_sky()
+    {
+        var (hard, soft) = TrackOutline(Picture());
+        Assert.True(soft >= 50, $"the outline meets the sky in many rows ({soft} soft, {hard} hard)");
+        Assert.True(soft > hard, $"most of the outline blends into the sky ({soft} soft, {hard} hard)");
+    }
+}
