@@ -74,18 +74,9 @@ internal static class TourCommand
         var guide = guideObject.AddComponent<TourGuide>();
         guide.screens = host.World.Screens;
         guide.player = player;
-        guide.adCard = Find<HouseAdCard>(scene);
-        guide.shareCard = Find<ShareCard>(scene);
+        guide.adCard = host.World.HouseAd;
+        guide.shareCard = host.World.ShareCard;
         guideObject.SetActive(true);
         return guide;
-    }
-
-    private static T Find<T>(Scene scene) where T : Component
-    {
-        foreach (var obj in scene.Objects)
-        {
-            if (obj.GetComponent<T>() is { } found) return found;
-        }
-        throw new InvalidOperationException("the scene has no " + typeof(T).Name);
     }
 }

@@ -49,7 +49,7 @@ public static class GameSceneBuilder
         var music = BuildMusic(scene, sounds);
         // One set of interface pictures for every screen and card, with a swatch of every ball colour of the shop.
         var art = options.Art ?? UiArt.Create(GameData.BallColors, scene.Log);
-        ShareCardBuilder.Build(scene, art);
+        var shareCard = ShareCardBuilder.Build(scene, art);
         if (options.DebugMarker) BuildMarker(scene);
         // The panels come after the play field; their own order is written down in ScreenBuilder.
         var screens = ScreenBuilder.Build(scene, sounds, art, options.Fps);
@@ -68,6 +68,8 @@ public static class GameSceneBuilder
             CameraObject = camera,
             Music = music,
             Screens = screens,
+            HouseAd = houseAd,
+            ShareCard = shareCard,
             AutoPlayer = hand,
             SessionPlayer = player,
         };

@@ -52,7 +52,7 @@ internal static class MenuScreenBuilder
         chime.Volume = 0.8f;
 
         var body = new Vector2(CardWidth, 660);
-        var card = Card(scene, "card", root, art, body, new Vector2(0, 10));
+        var card = ScreenBuilder.Card(scene, "card", root, art, body, new Vector2(0, 10));
         float top = body.Y / 2;
 
         // The count box's picture keeps room below for its shadow: its body's centre is 6 units above its own.
@@ -123,12 +123,11 @@ internal static class MenuScreenBuilder
         var pictureSize = art.RuleTap.Size * pictureScale;
         const float headingHeight = 40;
         var body = new Vector2(CardWidth, 56 + slot.Box.Y + 24 + headingHeight + pictureSize.Y + 40);
-        var card = Card(scene, "card", root, art, body, new Vector2(0, 10));
+        var card = ScreenBuilder.Card(scene, "card", root, art, body, new Vector2(0, 10));
         float top = body.Y / 2;
 
-        var style = slot.Style;
         var help1 = ScreenBuilder.Text(scene, "text", card, new Vector2(0, top - 56 - (slot.Box.Y / 2)), slot.Box,
-            ScreenBuilder.Style(style.Size, style.Bold, style.MinSize, TextAlign.Left, style.Wrap, style.LineSpacing), UiPalette.TextDark);
+            slot.Style.ToTextStyle(TextAlign.Left), UiPalette.TextDark);
 
         float headingY = top - 56 - slot.Box.Y - 24 - (headingHeight / 2);
         var help2 = ScreenBuilder.Text(scene, "heading", card, new Vector2(0, headingY), new Vector2(slot.Box.X, headingHeight),
@@ -169,7 +168,7 @@ internal static class MenuScreenBuilder
         veil.RaycastTarget = false;
 
         var body = new Vector2(600, 360);
-        var card = Card(scene, "card", canvas.SafeArea, art, body, new Vector2(0, 40));
+        var card = ScreenBuilder.Card(scene, "card", canvas.SafeArea, art, body, new Vector2(0, 40));
         float top = body.Y / 2;
         var slot = UiStyle.Quit;
         var question = ScreenBuilder.Text(scene, "question", card, new Vector2(0, top - 26 - (slot.Box.Y / 2)), slot, UiPalette.TextDark);
@@ -201,21 +200,5 @@ internal static class MenuScreenBuilder
         var counter = rect.SceneObject.AddComponent<FPSCounter>();
         counter.FPSText = label;
         return counter;
-    }
-
-    // ---- Parts -------------------------------------------------------------------------------------
-
-    /// <summary>
-    /// A card's white body of the given size centred at the position: the rectangle children are laid out in.
-    /// Its picture, larger by the room of its shadow, lies under them.
-    /// </summary>
-    private static UiRect Card(Scene scene, string name, UiRect parent, UiArt art, Vector2 body, Vector2 position)
-    {
-        var card = ScreenBuilder.Rect(scene, name, parent, position, body);
-        var m = UiArt.PanelMargins;
-        var picture = ScreenBuilder.Rect(scene, "picture", card, new Vector2((m.Right - m.Left) / 2, (m.Top - m.Bottom) / 2),
-            body + new Vector2(m.Left + m.Right, m.Top + m.Bottom));
-        picture.SceneObject.AddComponent<Image>().Sprite = art.Panel;
-        return card;
     }
 }

@@ -1,6 +1,7 @@
 using Rollway.Playfield;
 using Rollway.Presentation;
 using Rollway.Platform.Core;
+using Rollway.Services;
 
 namespace Rollway.SceneSetup;
 
@@ -15,6 +16,12 @@ public sealed class RollwayScene
     public required SceneObject CameraObject { get; init; }
     public required BgMusic Music { get; init; }
     public required ScreenSet Screens { get; init; }
+
+    /// <summary>The house ad, on a canvas of its own over everything.</summary>
+    public required HouseAdCard HouseAd { get; init; }
+
+    /// <summary>The share notice.</summary>
+    public required ShareCard ShareCard { get; init; }
 
     /// <summary>The built-in player's hand, with --autoplay (and for benchmarks and tests).</summary>
     public Autoplay.AutoPlayer? AutoPlayer { get; init; }

@@ -91,11 +91,10 @@ internal static class ScreenBuilder
         tick.Clip = sounds.Tick;
         tick.Volume = 0.7f;
 
-        var card = Card(scene, "score card", root, art, new Vector2(260, 232), new Vector2(0, 488));
-        card.SceneObject.GetComponent<Image>()!.RaycastTarget = false;
-        var score = Text(scene, "score", card, new Vector2(0, 36), new Vector2(240, 132),
+        var card = Card(scene, "score card", root, art, new Vector2(260, 232), new Vector2(0, 506), takesPresses: false);
+        var score = Text(scene, "score", card, new Vector2(0, 27), new Vector2(240, 132),
             Style(UiStyle.Display, bold: true, minSize: UiStyle.Title), UiPalette.TextDark);
-        var timer = Text(scene, "timer", card, new Vector2(0, -62), new Vector2(160, 72),
+        var timer = Text(scene, "timer", card, new Vector2(0, -71), new Vector2(160, 72),
             Style(UiStyle.Title, bold: true, minSize: UiStyle.Heading), UiPalette.Accent);
         // Room for the longest numbers laid out once now, so that no run grows the labels' glyph arrays.
         Reserve(scene, score, "999999");
@@ -133,20 +132,20 @@ internal static class ScreenBuilder
     private static LostPanel BuildLostPanel(Scene scene, UiRect parent, UiArt art)
     {
         var root = Panel(scene, "LostPanel", parent);
-        var card = Card(scene, "card", root, art, new Vector2(640, 560), new Vector2(0, 16));
+        var card = Card(scene, "card", root, art, new Vector2(640, 560), new Vector2(0, 34));
 
-        var score = Text(scene, "score", card, new Vector2(0, 196), UiStyle.Score, UiPalette.TextDark);
-        var best = Text(scene, "best score", card, new Vector2(0, 118), UiStyle.BestScore, UiPalette.TextMuted);
+        var score = Text(scene, "score", card, new Vector2(0, 187), UiStyle.Score, UiPalette.TextDark);
+        var best = Text(scene, "best score", card, new Vector2(0, 109), UiStyle.BestScore, UiPalette.TextMuted);
 
-        var home = RoundButton(scene, "home", card, new Vector2(-RowPitch - 16, -6), art.Home, art.HomePressed);
-        var retry = RoundButton(scene, "retry", card, new Vector2(0, -6), art.Retry, art.RetryPressed);
-        var share = RoundButton(scene, "share", card, new Vector2(RowPitch + 16, -6), art.Share, art.SharePressed);
+        var home = RoundButton(scene, "home", card, new Vector2(-RowPitch - 16, -15), art.Home, art.HomePressed);
+        var retry = RoundButton(scene, "retry", card, new Vector2(0, -15), art.Retry, art.RetryPressed);
+        var share = RoundButton(scene, "share", card, new Vector2(RowPitch + 16, -15), art.Share, art.SharePressed);
 
-        var more = WideButton(scene, "more", card, new Vector2(0, -160), art.ButtonSecondary, art.ButtonSecondaryPressed);
+        var more = WideButton(scene, "more", card, new Vector2(0, -169), art.ButtonSecondary, art.ButtonSecondaryPressed);
         var moreText = Text(scene, "caption", more.Rect, -FaceOffset(), UiStyle.More, UiPalette.TextLight);
 
         // On the card's top right corner, its face overlapping the edge.
-        var close = RoundButton(scene, "close", card, new Vector2(296, 262), art.Close, art.ClosePressed);
+        var close = RoundButton(scene, "close", card, new Vector2(296, 253), art.Close, art.ClosePressed);
 
         // Off until the card's first entrance has ended, as they are after every exit: the card waits for the
         // ad step with its controls off.
@@ -275,20 +274,26 @@ internal static class ScreenBuilder
         return rect;
     }
 
-    /// <summary>A white card whose body has the given size, centred at the position; the sprite's shadow lies outside.</summary>
-    private static UiRect Card(Scene scene, string name, UiRect parent, UiArt art, Vector2 body, Vector2 position)
+    /// <summary>
+    /// A card's white body of the given size centred at the position: the rectangle children are laid out in,
+    /// from its centre. Its picture, larger by the room of its shadow, lies under them; it takes presses (so that
+    /// none reach what lies behind the card) unless <paramref name="takesPresses"/> is false.
+    /// </summary>
+    internal static UiRect Card(Scene scene, string name, UiRect parent, UiArt art, Vector2 body, Vector2 position, bool takesPresses = true)
     {
+        var card = Rect(scene, name, parent, position, body);
         var m = UiArt.PanelMargins;
-        var rect = Rect(scene, name, parent, position + new Vector2((m.Right - m.Left) / 2, (m.Bottom - m.Top) / 2),
+        var picture = Rect(scene, "picture", card, new Vector2((m.Right - m.Left) / 2, (m.Top - m.Bottom) / 2),
             body + new Vector2(m.Left + m.Right, m.Top + m.Bottom));
-        rect.SceneObject.AddComponent<Image>().Sprite = art.Panel;
-        return rect;
+        var image = picture.SceneObject.AddComponent<Image>();
+        image.Sprite = art.Panel;
+        image.RaycastTarget = takesPresses;
+        return card;
     }
 
     internal static Label Text(Scene scene, string name, UiRect parent, Vector2 position, TextSlot slot, Color color)
     {
-        var s = slot.Style;
-        return Text(scene, name, parent, position, slot.Box, Style(s.Size, s.Bold, s.MinSize, wrap: s.Wrap, lineSpacing: s.LineSpacing) with { ShrinkToFit = s.ShrinkToFit }, color);
+        return Text(scene, name, parent, position, slot.Box, slot.Style.ToTextStyle(), color);
     }
 
     internal static Label Text(Scene scene, string name, UiRect parent, Vector2 position, Vector2 box, TextStyle style, Color color)

@@ -96,17 +96,7 @@ public static class ShareCardBuilder
     private static Label Text(UiRect rect, TextSlotStyle slot, TextVAlign valign, Color color)
     {
         var label = rect.SceneObject.AddComponent<Label>();
-        label.Style = new TextStyle
-        {
-            Size = slot.Size,
-            Weight = slot.Bold ? FontWeight.Bold : FontWeight.Regular,
-            Align = TextAlign.Left,
-            VAlign = valign,
-            Wrap = slot.Wrap,
-            ShrinkToFit = slot.ShrinkToFit,
-            MinSize = slot.MinSize,
-            LineSpacing = slot.LineSpacing,
-        };
+        label.Style = slot.ToTextStyle(TextAlign.Left, valign);
         label.Color = color;
         label.RaycastTarget = false;
         return label;

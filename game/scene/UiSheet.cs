@@ -39,7 +39,7 @@ public sealed class UiSheet
 
     private static readonly Layout Cards = Layout.Compute();
 
-    private readonly List<SheetText> texts = [];
+    private readonly List<TextSlot.Filled> texts = [];
     private readonly Scene scene;
     private IReadOnlyList<Selectable> pressed = [];
 
@@ -111,7 +111,7 @@ public sealed class UiSheet
     }
 
     /// <summary>Every string of every language as its label laid it out, with the slot it sits in.</summary>
-    public IReadOnlyList<SheetText> Texts => texts;
+    public IReadOnlyList<TextSlot.Filled> Texts => texts;
 
     private static int RowsPerColumn => (Languages.Count + CardColumns - 1) / CardColumns;
 
@@ -260,8 +260,8 @@ public sealed class UiSheet
             shade.RaycastTarget = false;
             var textRect = scene.CreateObject("text", shadeRect).AddComponent<UiRect>();
             textRect.Stretch();
-            var label = AddText(textRect.SceneObject, SlotText.Longest(slot, strings[s]), SlotText.Style(slot, code), UiPalette.TextDark);
-            texts.Add(new SheetText(code, slot, label, shade));
+            var label = AddText(textRect.SceneObject, slot.Longest(strings[s]), slot.ToTextStyle(code), UiPalette.TextDark);
+            texts.Add(new TextSlot.Filled(code, slot, label, shade));
         }
     }
 

@@ -1,7 +1,5 @@
-using System.Numerics;
 using Rollway.Flow;
 using Rollway.Platform.Core;
-using Rollway.Platform.Tweens;
 using Rollway.Platform.UI;
 using Rollway.Services;
 
@@ -19,93 +17,27 @@ public sealed class HelpPanel : Component
     public Label help2Text = null!;
     public Button closeButton = null!;
 
-    private bool isTransition;
+    private SlidingCard card = null!;
+    private Action refresh = null!;
 
-    private static readonly Vector2 Shown = Vector2.Zero;
-    private static readonly Vector2 EnterFrom = new(-900, 0);
-    private static readonly Vector2 LeaveTo = new(900, 0);
-
-    private readonly Action onTransInEnd;
-    private readonly Action onTransOutEnd;
-    private UiRect rect = null!;
-
-    public HelpPanel()
-    {
-        onTransInEnd = OnTransInEnd;
-        onTransOutEnd = OnTransOutEnd;
-    }
-
-    internal bool IsTransition => isTransition;
+    internal bool IsTransition => card.IsTransition;
 
     protected override void OnCreated()
     {
-        rect = SceneObject.GetComponent<UiRect>()!;
-        closeButton.Clicked += Close;
-        GameController.OnGameHome += OnGameHome;
+        refresh = UpdateText;
+        card = new SlidingCard(this, closeButton);
         GameController.OnGameHelp += OnGameHelp;
     }
 
     protected override void OnDestroyed()
     {
-        closeButton.RemoveAllClickHandlers();
-        GameController.OnGameHome -= OnGameHome;
+        card.Detach();
         GameController.OnGameHelp -= OnGameHelp;
     }
 
-    protected override void OnFrame()
-    {
-        if (Scene.Input.BackKeyDown && !isTransition) Close();
-    }
+    protected override void OnFrame() => card.Frame();
 
     private void UpdateText() => help1Text.Text = Localization.Instance.GetText("help1");
 
-    private void OnGameHelp()
-    {
-        if (!SceneObject.ActiveSelf) SceneObject.SetActive(true);
-        UpdateText();
-        OnTransInStart();
-    }
-
-    private void OnGameHome()
-    {
-        if (SceneObject.ActiveSelf && !isTransition) SceneObject.SetActive(false);
-    }
-
-    private void OnTransInStart()
-    {
-        isTransition = true;
-        closeButton.Interactable = false;
-        Scene.Tweens.StopAll(SceneObject);
-        rect.AnchoredPosition = EnterFrom;
-        Scene.Tweens.AnchoredPosition(rect, Shown, 0.4f).SetEase(Ease.OutQuad).OnComplete(onTransInEnd);
-    }
-
-    private void OnTransInEnd()
-    {
-        isTransition = false;
-        closeButton.Interactable = true;
-    }
-
-    private void OnTransOutStart()
-    {
-        isTransition = true;
-        closeButton.Interactable = false;
-        rect.AnchoredPosition = Shown;
-        Scene.Tweens.AnchoredPosition(rect, LeaveTo, 0.4f).SetEase(Ease.OutQuad).OnComplete(onTransOutEnd);
-    }
-
-    private void OnTransOutEnd()
-    {
-        isTransition = false;
-        OnGameHome();
-    }
-
-    /// <summary>The transition steps set the close button's flag themselves; kept as the panels' common operation.</summary>
-    private void EnableButtons(bool enabled) => closeButton.Interactable = enabled;
-
-    private void Close()
-    {
-        OnTransOutStart();
-        GameController.GameHome();
-    }
+    private void OnGameHelp() => card.Open(refresh);
 }

@@ -26,28 +26,12 @@ public sealed class HomePanel : Component
     public Button shareButton = null!;
 
     private TweenHandle tween;
-    private bool isTransition;
-
-    private static readonly Vector2 LogoShown = new(0, 360);
-    private static readonly Vector2 LogoParked = new(0, 800);
-    private static readonly Vector2 ButtonsShown = new(0, -180);
-    private static readonly Vector2 ButtonsParked = new(0, -800);
-    private static readonly Vector2 PowerupShown = new(0, -30);
-    private static readonly Vector2 PowerupParked = new(0, 100);
-    private static readonly Vector2 BestShown = new(0, 30);
-    private static readonly Vector2 BestParked = new(0, -100);
-
-    private readonly Action onTransOutEnd;
-    private readonly Action onTransInEnd;
-
-    public HomePanel()
-    {
-        onTransOutEnd = OnTransOutEnd;
-        onTransInEnd = OnTransInEnd;
-    }
+    private PanelTransition transition = null!;
+    private Action onShown = null!;
+    private Action onHidden = null!;
 
     /// <summary>Entering or leaving: the controls are off and the back key is not answered.</summary>
-    internal bool IsTransition => isTransition;
+    internal bool IsTransition => transition.IsRunning;
 
     /// <summary>The start button's idle pulse, while it runs.</summary>
     internal TweenHandle Pulse => tween;
@@ -56,6 +40,21 @@ public sealed class HomePanel : Component
 
     protected override void OnCreated()
     {
+        // Only the logo, the score block's two parts, the start button and the row move. The start button's
+        // alpha leaves from wherever the pulse left it. The share button is no control of the transition: it
+        // answers in every state.
+        transition = new PanelTransition(Scene.Tweens,
+        [
+            Motion.Slide(logo.Rect, from: new(0, 800), to: new(0, 360), 0.4f),
+            Motion.Scale(startButton.SceneObject, from: Vector3.Zero, to: Vector3.One, 0.6f, Ease.OutElastic) with { OutDuration = 0.4f, Ends = true },
+            Motion.Fade(StartImage, from: 0, to: 1, 0.6f, Ease.OutElastic) with { OutDuration = 0.4f, LeavesFromWhereItIs = true },
+            Motion.Slide(buttonPanel, from: new(0, -800), to: new(0, -180), 0.4f),
+            Motion.Slide(powerupPanel, from: new(0, 100), to: new(0, -30), 0.2f),
+            Motion.Slide(bestscoreText.Rect, from: new(0, -100), to: new(0, 30), 0.2f),
+        ],
+        [startButton, musicToggle, soundToggle, helpButton, shopButton]);
+        onShown = StartPulse;
+        onHidden = Hide;
         startButton.Clicked += StartGame;
         soundToggle.ValueChanged += OnSoundToggle;
         soundToggle.IsOn = GameData.Instance.GetSoundOn();
@@ -88,7 +87,7 @@ public sealed class HomePanel : Component
 
     protected override void OnFrame()
     {
-        if (Scene.Input.BackKeyDown && !isTransition) GameController.GameExit();
+        if (Scene.Input.BackKeyDown && !IsTransition) GameController.GameExit();
     }
 
     private void UpdateText()
@@ -97,120 +96,60 @@ public sealed class HomePanel : Component
         powerupText.SetText("x ", GameData.Instance.GetPowerup());
     }
 
-    /// <summary>The share button is left out: it answers in every state.</summary>
-    private void EnableButtons(bool enabled)
+    /// <summary>In: one pulse at a time, whatever came before.</summary>
+    private void StartPulse()
     {
-        startButton.Interactable = enabled;
-        musicToggle.Interactable = enabled;
-        soundToggle.Interactable = enabled;
-        helpButton.Interactable = enabled;
-        shopButton.Interactable = enabled;
-    }
-
-    private void OnTransInStart()
-    {
-        isTransition = true;
-        EnableButtons(false);
-        // A home announced while the panel is still leaving: its exit must not finish over the new entrance
-        // (and hide the panel), and the idle pulse must not run on under the fade-in.
-        StopAnimations();
-
-        var tweens = Scene.Tweens;
-        logo.Rect.AnchoredPosition = LogoParked;
-        startButton.Transform.LocalScale = Vector3.Zero;
-        StartImage.Color = StartImage.Color.WithAlpha(0);
-        buttonPanel.AnchoredPosition = ButtonsParked;
-        powerupPanel.AnchoredPosition = PowerupParked;
-        bestscoreText.Rect.AnchoredPosition = BestParked;
-
-        tweens.AnchoredPosition(logo.Rect, LogoShown, 0.4f).SetEase(Ease.OutQuad);
-        tweens.Scale(startButton.SceneObject, Vector3.One, 0.6f).SetEase(Ease.OutElastic).OnComplete(onTransInEnd);
-        tweens.Alpha(StartImage, 1, 0.6f).SetEase(Ease.OutElastic);
-        tweens.AnchoredPosition(buttonPanel, ButtonsShown, 0.4f).SetEase(Ease.OutQuad);
-        tweens.AnchoredPosition(powerupPanel, PowerupShown, 0.2f).SetEase(Ease.OutQuad);
-        tweens.AnchoredPosition(bestscoreText.Rect, BestShown, 0.2f).SetEase(Ease.OutQuad);
-    }
-
-    private void OnTransInEnd()
-    {
-        isTransition = false;
-        EnableButtons(true);
-        // One pulse at a time, whatever came before.
         tween.Stop();
         tween = Scene.Tweens.Alpha(StartImage, 0.6f, 0.8f).SetEase(Ease.OutQuad).SetLoops(LoopMode.PingPong);
     }
 
-    private void OnTransOutStart(Action completeAction)
+    private void Hide()
     {
-        isTransition = true;
-        EnableButtons(false);
-        // The pulse would fight the fade-out for the button's alpha; it ends here.
-        tween.Stop();
-
-        var tweens = Scene.Tweens;
-        logo.Rect.AnchoredPosition = LogoShown;
-        startButton.Transform.LocalScale = Vector3.One;
-        buttonPanel.AnchoredPosition = ButtonsShown;
-        powerupPanel.AnchoredPosition = PowerupShown;
-        bestscoreText.Rect.AnchoredPosition = BestShown;
-
-        tweens.AnchoredPosition(logo.Rect, LogoParked, 0.4f).SetEase(Ease.OutQuad);
-        tweens.Scale(startButton.SceneObject, Vector3.Zero, 0.4f).SetEase(Ease.OutElastic).OnComplete(completeAction);
-        tweens.Alpha(StartImage, 0, 0.4f).SetEase(Ease.OutElastic);
-        tweens.AnchoredPosition(buttonPanel, ButtonsParked, 0.4f).SetEase(Ease.OutQuad);
-        tweens.AnchoredPosition(powerupPanel, PowerupParked, 0.2f).SetEase(Ease.OutQuad);
-        tweens.AnchoredPosition(bestscoreText.Rect, BestParked, 0.2f).SetEase(Ease.OutQuad);
-    }
-
-    private void OnTransOutEnd()
-    {
-        isTransition = false;
         if (SceneObject.ActiveSelf) SceneObject.SetActive(false);
     }
 
-    private void StopAnimations()
+    private void Leave()
     {
-        var tweens = Scene.Tweens;
+        // The pulse would fight the fade-out for the button's alpha; it ends here.
         tween.Stop();
-        tweens.StopAll(logo.SceneObject);
-        tweens.StopAll(startButton.SceneObject);
-        tweens.StopAll(buttonPanel.SceneObject);
-        tweens.StopAll(powerupPanel.SceneObject);
-        tweens.StopAll(bestscoreText.SceneObject);
+        transition.Out(onHidden);
     }
 
     private void OnGameHome()
     {
         if (!SceneObject.ActiveSelf) SceneObject.SetActive(true);
         UpdateText();
-        OnTransInStart();
+        // A home announced while the panel is still leaving: the entrance stops its exit, which must not finish
+        // over it (and hide the panel), and the idle pulse must not run on under the fade-in.
+        tween.Stop();
+        transition.In(onShown);
     }
 
     private void OnGameResume()
     {
-        if (!isTransition) EnableButtons(true);
+        if (!IsTransition) transition.EnableControls(true);
     }
 
     private void OnGameExit()
     {
-        if (!isTransition) EnableButtons(false);
+        if (!IsTransition) transition.EnableControls(false);
     }
 
     private void StartGame()
     {
-        OnTransOutStart(onTransOutEnd);
+        Leave();
         GameController.GameStart();
     }
 
     private void Help()
     {
-        OnTransOutStart(onTransOutEnd);
+        Leave();
         GameController.GameHelp();
     }
 
     private void Shop()
     {
-        OnTransOutStart(onTransOutEnd);
+        Leave();
         GameController.GameShop();
     }
 

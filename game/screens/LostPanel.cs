@@ -1,7 +1,6 @@
 using System.Numerics;
 using Rollway.Flow;
 using Rollway.Platform.Core;
-using Rollway.Platform.Tweens;
 using Rollway.Platform.UI;
 using Rollway.Services;
 
@@ -29,27 +28,19 @@ public sealed class LostPanel : Component
     public Button moreButton = null!;
     public Label moreText = null!;
 
-    private bool isTransition;
-
-    private static readonly Vector2 Shown = Vector2.Zero;
+    /// <summary>Where the card waits, out of sight below the screen.</summary>
     private static readonly Vector2 Parked = new(0, -1000);
 
-    private readonly Action onTransInEnd;
-    private readonly Action onTransOutEndGameHome;
-    private readonly Action onTransOutEndGameStart;
+    private PanelTransition transition = null!;
+    private Action onGameHome = null!;
+    private Action onGameStart = null!;
     private UiRect rect = null!;
     private bool waitingForAdStep;
     private bool adAsked;
     private float waitedWithoutAd;
 
-    public LostPanel()
-    {
-        onTransInEnd = OnTransInEnd;
-        onTransOutEndGameHome = OnTransOutEndGameHome;
-        onTransOutEndGameStart = OnTransOutEndGameStart;
-    }
-
-    internal bool IsTransition => isTransition;
+    /// <summary>Waiting for the ad step, coming up or going down: the controls are off and the back key is not answered.</summary>
+    internal bool IsTransition => waitingForAdStep || transition.IsRunning;
 
     /// <summary>The run has ended and the panel waits, out of sight, for the ad step to finish.</summary>
     internal bool IsWaitingForAdStep => waitingForAdStep;
@@ -58,6 +49,11 @@ public sealed class LostPanel : Component
     {
         rect = SceneObject.GetComponent<UiRect>()!;
         rect.AnchoredPosition = Parked;
+        // Up from below and back down.
+        transition = new PanelTransition(Scene.Tweens, [Motion.Slide(rect, from: Parked, to: Vector2.Zero, 0.4f)],
+            [homeButton, retryButton, moreButton, shareButton, closeButton]);
+        onGameHome = OnGameHome;
+        onGameStart = OnGameStart;
         homeButton.Clicked += Home;
         retryButton.Clicked += Retry;
         moreButton.Clicked += More;
@@ -84,7 +80,7 @@ public sealed class LostPanel : Component
 
     protected override void OnFrame()
     {
-        if (Scene.Input.BackKeyDown && !isTransition) Home();
+        if (Scene.Input.BackKeyDown && !IsTransition) Home();
         if (!adAsked) return;
         if (GoogleAdManager.Instance.IsShowingAd)
         {
@@ -94,7 +90,7 @@ public sealed class LostPanel : Component
         waitedWithoutAd += Scene.Clock.UnscaledDeltaTime;
         if (waitedWithoutAd < AdStepTimeout) return;
         Scene.Log.Info("The ad step did not finish; the game-over screen comes up");
-        OnTransInStart();
+        ComeUp();
     }
 
     private void UpdateText()
@@ -106,78 +102,38 @@ public sealed class LostPanel : Component
         moreText.Text = strings.GetText("more");
     }
 
-    private void EnableButtons(bool enabled)
-    {
-        homeButton.Interactable = enabled;
-        retryButton.Interactable = enabled;
-        moreButton.Interactable = enabled;
-        shareButton.Interactable = enabled;
-        closeButton.Interactable = enabled;
-    }
-
     /// <summary>The end of the ad step brings the panel in, once per run: a late word after it came up anyway changes nothing.</summary>
     private void OnAdFinished()
     {
-        if (waitingForAdStep) OnTransInStart();
+        if (waitingForAdStep) ComeUp();
     }
 
-    private void OnTransInStart()
+    private void ComeUp()
     {
         waitingForAdStep = false;
         adAsked = false;
-        isTransition = true;
-        EnableButtons(false);
-        Scene.Tweens.StopAll(SceneObject);
-        rect.AnchoredPosition = Parked;
-        Scene.Tweens.AnchoredPosition(rect, Shown, 0.4f).SetEase(Ease.OutQuad).OnComplete(onTransInEnd);
+        transition.In();
         ScreenOnShow.Show(ScreenOnShow.Lost);
-    }
-
-    private void OnTransInEnd()
-    {
-        isTransition = false;
-        EnableButtons(true);
-    }
-
-    private void OnTransOutStart(Action action)
-    {
-        isTransition = true;
-        EnableButtons(false);
-        rect.AnchoredPosition = Shown;
-        Scene.Tweens.AnchoredPosition(rect, Parked, 0.4f).SetEase(Ease.OutQuad).OnComplete(action);
-    }
-
-    private void OnTransOutEndGameHome()
-    {
-        isTransition = false;
-        OnGameHome();
-    }
-
-    private void OnTransOutEndGameStart()
-    {
-        isTransition = false;
-        OnGameStart();
     }
 
     private void OnGameHome()
     {
-        if (SceneObject.ActiveSelf && !isTransition) SceneObject.SetActive(false);
+        if (SceneObject.ActiveSelf && !IsTransition) SceneObject.SetActive(false);
     }
 
     private void OnGameStart()
     {
-        if (SceneObject.ActiveSelf && !isTransition) SceneObject.SetActive(false);
+        if (SceneObject.ActiveSelf && !IsTransition) SceneObject.SetActive(false);
     }
 
     private void OnGameOver()
     {
         // A run that ends while the card still slides away after retry: the slide's end would hide the panel
-        // while it waits, so it stops, and the card waits out of sight as ever.
-        Scene.Tweens.StopAll(SceneObject);
+        // while it waits, so it stops, and the card waits out of sight as ever, its controls still off.
+        transition.Stop();
         rect.AnchoredPosition = Parked;
         if (!SceneObject.ActiveSelf) SceneObject.SetActive(true);
         UpdateText();
-        isTransition = true;
         waitingForAdStep = true;
         Invoke(nameof(ShowAd), 0.5f);
     }
@@ -191,13 +147,13 @@ public sealed class LostPanel : Component
 
     private void Retry()
     {
-        OnTransOutStart(onTransOutEndGameStart);
+        transition.Out(onGameStart);
         GameController.GameStart();
     }
 
     private void Home()
     {
-        OnTransOutStart(onTransOutEndGameHome);
+        transition.Out(onGameHome);
         GameController.GameHome();
     }
 

@@ -1,9 +1,7 @@
 using System.Globalization;
-using System.Numerics;
 using Rollway.Flow;
 using Rollway.Platform.Audio;
 using Rollway.Platform.Core;
-using Rollway.Platform.Tweens;
 using Rollway.Platform.UI;
 
 namespace Rollway.Screens;
@@ -22,54 +20,37 @@ public sealed class ShopPanel : Component
     public Button closeButton = null!;
 
     private AudioSource? sound;
-    private bool isTransition;
     private int ballSelect = 1;
 
     private static readonly Color Full = Color.FromBytes(255, 255, 255, 255);
     private static readonly Color Dimmed = Color.FromBytes(140, 140, 140, 255);
 
-    private static readonly Vector2 Shown = Vector2.Zero;
-    private static readonly Vector2 EnterFrom = new(-900, 0);
-    private static readonly Vector2 LeaveTo = new(900, 0);
+    private SlidingCard card = null!;
+    private Action refresh = null!;
 
-    private readonly Action onTransInEnd;
-    private readonly Action onTransOutEnd;
-    private UiRect rect = null!;
-
-    public ShopPanel()
-    {
-        onTransInEnd = OnTransInEnd;
-        onTransOutEnd = OnTransOutEnd;
-    }
-
-    internal bool IsTransition => isTransition;
+    internal bool IsTransition => card.IsTransition;
 
     protected override void OnCreated()
     {
-        rect = SceneObject.GetComponent<UiRect>()!;
+        refresh = UpdateShop;
         sound = SceneObject.GetComponent<AudioSource>();
-        closeButton.Clicked += Close;
         foreach (var button in powerups)
         {
             var colorLevel = button.SceneObject.GetComponentInChildren<ColorLevel>()!;
             button.Clicked += () => BallColorUpgrade(colorLevel);
         }
-        GameController.OnGameHome += OnGameHome;
+        card = new SlidingCard(this, closeButton);
         GameController.OnGameShop += OnGameShop;
     }
 
     protected override void OnDestroyed()
     {
-        closeButton.RemoveAllClickHandlers();
+        card.Detach();
         foreach (var button in powerups) button.RemoveAllClickHandlers();
-        GameController.OnGameHome -= OnGameHome;
         GameController.OnGameShop -= OnGameShop;
     }
 
-    protected override void OnFrame()
-    {
-        if (Scene.Input.BackKeyDown && !isTransition) Close();
-    }
+    protected override void OnFrame() => card.Frame();
 
     private void UpdateShop()
     {
@@ -130,54 +111,5 @@ public sealed class ShopPanel : Component
         UpdateShop();
     }
 
-    private void OnGameShop()
-    {
-        if (!SceneObject.ActiveSelf) SceneObject.SetActive(true);
-        UpdateShop();
-        OnTransInStart();
-    }
-
-    private void OnGameHome()
-    {
-        if (SceneObject.ActiveSelf && !isTransition) SceneObject.SetActive(false);
-    }
-
-    private void OnTransInStart()
-    {
-        isTransition = true;
-        closeButton.Interactable = false;
-        // A shop opened again while it still slides away: the old slide must not finish over the new one.
-        Scene.Tweens.StopAll(SceneObject);
-        rect.AnchoredPosition = EnterFrom;
-        Scene.Tweens.AnchoredPosition(rect, Shown, 0.4f).SetEase(Ease.OutQuad).OnComplete(onTransInEnd);
-    }
-
-    private void OnTransInEnd()
-    {
-        isTransition = false;
-        closeButton.Interactable = true;
-    }
-
-    private void OnTransOutStart()
-    {
-        isTransition = true;
-        closeButton.Interactable = false;
-        rect.AnchoredPosition = Shown;
-        Scene.Tweens.AnchoredPosition(rect, LeaveTo, 0.4f).SetEase(Ease.OutQuad).OnComplete(onTransOutEnd);
-    }
-
-    private void OnTransOutEnd()
-    {
-        isTransition = false;
-        OnGameHome();
-    }
-
-    /// <summary>The transition steps set the close button's flag themselves; kept as the panels' common operation.</summary>
-    private void EnableButtons(bool enabled) => closeButton.Interactable = enabled;
-
-    private void Close()
-    {
-        OnTransOutStart();
-        GameController.GameHome();
-    }
+    private void OnGameShop() => card.Open(refresh);
 }

@@ -35,6 +35,16 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
         return this;
     }
 
+    /// <summary>
+    /// Holds the tween <paramref name="seconds"/> of game time before its first play: it stands at its start until
+    /// then, and its plays and completion come that much later. Only before it has advanced.
+    /// </summary>
+    public TweenHandle SetDelay(float seconds)
+    {
+        if (IsActive && tween!.Elapsed <= 0) tween.Elapsed = seconds > 0 ? -seconds : 0;
+        return this;
+    }
+
     /// <summary>Runs once the last play has ended; never for an endless tween or a stopped one.</summary>
     public TweenHandle OnComplete(Action completed)
     {

@@ -150,6 +150,8 @@ public sealed class TweenRunner
     private static void Step(Tween t, float dt)
     {
         t.Elapsed += dt;
+        // Still in its delay: it has not begun.
+        if (t.Elapsed < 0) return;
         if (t.Elapsed < t.Duration)
         {
             t.Apply(t.Elapsed / t.Duration);

@@ -255,4 +255,27 @@ public sealed class TweenTests : IDisposable
         for (int i = 0; i < 20; i++) Round();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_delayed_tween_stands_at_its_start_through_its_delay_then_plays_in_full_and_completes_once()
+    {
+        var obj = t.Scene.CreateObject("o");
+        var rect = obj.AddComponent<UiRect>();
+        int done = 0;
+        double began = t.Scene.Clock.Time, ended = 0;
+        t.Scene.Tweens.AnchoredPosition(rect, new Vector2(0, 100), 0.2f).SetDelay(0.3f).OnComplete(() =>
+        {
+            done++;
+            ended = t.Scene.Clock.Time;
+        });
+
+        t.Seconds(0.25);
+        Assert.Equal(Vector2.Zero, rect.AnchoredPosition);
+        t.Seconds(0.15);
+        Assert.InRange(rect.AnchoredPosition.Y, 1, 99);
+        t.Seconds(0.5);
+        Assert.Equal(new Vector2(0, 100), rect.AnchoredPosition);
+        Assert.Equal(1, done);
+        Assert.InRange(ended - began, 0.5, 0.5 + (1.0 / 30));
+    }
 }

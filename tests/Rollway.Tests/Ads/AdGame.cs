@@ -39,7 +39,7 @@ internal sealed class AdGame : IDisposable
     {
         AdNetwork.LoadDelay = () => TimeSpan.Zero;
         Manager.Init();
-        Card = FindCard();
+        Card = host.World.HouseAd;
         MainThreadId = Environment.CurrentManagedThreadId;
     }
 
@@ -106,16 +106,6 @@ internal sealed class AdGame : IDisposable
         Frames(1);
         Backend.ClickCanvas(ClosePlace);
         FramesUntil(() => !Manager.IsShowingAd, "the game to go on after the close");
-    }
-
-    private HouseAdCard FindCard()
-    {
-        foreach (var obj in Scene.Objects)
-        {
-            var card = obj.GetComponent<HouseAdCard>();
-            if (card is not null) return card;
-        }
-        throw new InvalidOperationException("The scene has no house ad card");
     }
 
     public void Dispose()

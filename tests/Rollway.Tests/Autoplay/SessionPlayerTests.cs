@@ -13,14 +13,7 @@ namespace Rollway.Tests.Autoplay;
 [Collection(SceneCollection.Name)]
 public sealed class SessionPlayerTests
 {
-    private static HouseAdCard Card(GameFixture game)
-    {
-        foreach (var obj in game.Scene.Objects)
-        {
-            if (obj.GetComponent<HouseAdCard>() is { } card) return card;
-        }
-        throw new InvalidOperationException("no house ad card");
-    }
+    private static HouseAdCard Card(GameFixture game) => game.World.HouseAd;
 
     /// <summary>The built-in finger's presses of the last frame, with the control under each (null: none answered there).</summary>
     private static IEnumerable<Selectable?> FingerPresses(GameFixture game)

@@ -31,9 +31,8 @@ public sealed class ButtonPlaceTests
         AssertAt(ButtonPlaces.Retry, game.Lost().retryButton, game);
         AssertAt(ButtonPlaces.LostHome, game.Lost().homeButton, game);
 
-        HouseAdCard? card = null;
-        foreach (var obj in game.Scene.Objects) card ??= obj.GetComponent<HouseAdCard>();
-        card!.Present(() => { });
+        var card = game.World.HouseAd;
+        card.Present(() => { });
         Assert.True(game.RunUntil(() => card.CanClose, 2));
         game.Frames(1);
         AssertAt(ButtonPlaces.AdClose, card.closeButton!, game);

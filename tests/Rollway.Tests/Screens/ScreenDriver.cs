@@ -62,9 +62,8 @@ internal static class ScreenDriver
     /// <summary>Waits for the house ad's close button and presses it.</summary>
     public static void CloseAd(this GameFixture game)
     {
-        HouseAdCard? card = null;
-        foreach (var obj in game.Scene.Objects) card ??= obj.GetComponent<HouseAdCard>();
-        Assert.True(game.RunUntil(() => card!.CanClose, 3), "the ad can be closed");
+        var card = game.World.HouseAd;
+        Assert.True(game.RunUntil(() => card.CanClose, 3), "the ad can be closed");
         game.Frames(1);
         game.Backend.ClickCanvas(card!.closeButton!.Rect.Bounds.Center);
         Assert.True(game.RunUntil(() => !GoogleAdManager.Instance.IsShowingAd, 2), "the ad closed");

@@ -28,17 +28,7 @@ internal sealed class ShareGame : IDisposable
     public ShareSheet Sheet => ShareSheet.For(Scene);
     public string Clipboard => Backend.Clipboard.GetText();
 
-    public ShareCard Card
-    {
-        get
-        {
-            foreach (var obj in Scene.Objects)
-            {
-                if (obj.GetComponent<ShareCard>() is { } card) return card;
-            }
-            throw new InvalidOperationException("the scene has no share card");
-        }
-    }
+    public ShareCard Card => Host.World.ShareCard;
 
     public void Frames(int count)
     {

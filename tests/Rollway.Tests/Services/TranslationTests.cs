@@ -32,14 +32,14 @@ public sealed class TranslationTests
     public void Every_string_has_real_glyphs_and_fits_its_slot(string code, string key)
     {
         var slot = UiStyle.Slots.Single(s => s.Key == key);
-        var text = SlotText.Longest(slot, Shipped.Value[(code, key)]);
+        var text = slot.Longest(Shipped.Value[(code, key)]);
         var engine = TextEngine.Shared;
 
         var missing = engine.MissingGlyphs(text, code);
         Assert.True(missing.Length == 0, $"{code} {key}: the fonts of {code} have no glyph for {Describe(missing)}");
 
         var layout = new TextLayout();
-        var style = SlotText.Style(slot, code);
+        var style = slot.ToTextStyle(code);
         engine.Layout(text, style, slot.Box, layout);
         string how = $"{code} {key}: {layout.Size.X:F0} x {layout.Size.Y:F0} units in {layout.LineCount} line(s) at size "
             + $"{layout.AppliedSize:F1} (smallest allowed {style.MinSize}) in a slot of {slot.Box.X} x {slot.Box.Y}: \"{text}\"";
