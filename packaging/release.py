@@ -511,6 +511,18 @@ def cmd_check_r2r(args):
             fail("%s is not compiled ahead of time (ReadyToRun)" % path)
 
 
+def cmd_check_native(args):
+    """check-native EXECUTABLE: a native x64 Linux executable (native AOT), with no .NET runtime beside it."""
+    path = Path(args[0])
+    data = path.read_bytes()
+    if data[:4] != b"\x7fELF" or data[4] != 2 or struct.unpack_from("<H", data, 18)[0] != 62:
+        fail("%s is not a 64-bit x64 ELF executable" % path)
+    beside = sorted(p.name for p in path.parent.iterdir() if p.suffix == ".dll" or p.name.startswith("libcoreclr"))
+    if beside:
+        fail("%s is not natively compiled: %s lie beside it" % (path, ", ".join(beside[:3])))
+    print("  %s: native x64 code, %.1f MB, no runtime beside it" % (path.name, len(data) / 1e6))
+
+
 DOWNLOADS = ("*.tar.gz", "*.deb", "*.zip")
 LIMIT_MB = 60
 
@@ -581,6 +593,7 @@ COMMANDS = {
     "version": cmd_version, "notices": cmd_notices, "deps-check": cmd_deps_check, "metainfo": cmd_metainfo,
     "plist": cmd_plist, "control": cmd_control, "zip": cmd_zip, "check-windows": cmd_check_windows,
     "check-macos": cmd_check_macos, "check-icons": cmd_check_icons, "check-r2r": cmd_check_r2r,
+    "check-native": cmd_check_native,
     "check-downloads": cmd_check_downloads, "list": cmd_list,
 }
 

@@ -37,7 +37,7 @@ public sealed class ScreenOnShow : Component
     public static void Release(string screen) => current?.claims.Remove(screen);
 
     /// <summary>The game-over panel takes the place of the last screen when it begins to come up.</summary>
-    public void Watch(LostPanel lost) => lost.CameUp += () => shown = Lost;
+    public void Watch(LostPanel lost) => lost.CameUp += OnLostUp;
 
     /// <summary>The house ad covers everything while the ad manager has it up.</summary>
     private string Top => GoogleAdManager.Instance.IsShowingAd ? Ad : claims.Count > 0 ? claims[^1] : shown;
@@ -63,6 +63,8 @@ public sealed class ScreenOnShow : Component
         GameController.OnGameResume -= OnGameResume;
         if (ReferenceEquals(current, this)) current = null;
     }
+
+    private void OnLostUp() => shown = Lost;
 
     private void OnGameHome() => shown = Home;
 

@@ -1,13 +1,10 @@
-using System.Collections;
-using System.Collections.Concurrent;
-using System.Reflection;
+using System.ComponentModel;
 
 namespace Rollway.Platform.Core;
 
 /// <summary>What a clone made of each object, transform and component of the copied tree.</summary>
 public sealed class CloneMap
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> PublicFields = new();
     private readonly Dictionary<object, object> copies = new(ReferenceEqualityComparer.Instance);
 
     internal void Add(object original, object copy) => copies[original] = copy;
@@ -17,17 +14,33 @@ public sealed class CloneMap
         => copies.TryGetValue(value, out var copy) ? (T)copy : value;
 
     /// <summary>
-    /// The value a clone's field takes: references into the tree point to the copies, and arrays and lists
-    /// are copied, so that changing the clone's never changes the template's.
+    /// The value a clone's public field takes (the copier the build writes for each component type calls it):
+    /// references into the tree point to the copies, and arrays are copied, so that changing the clone's never
+    /// changes the template's.
     /// </summary>
-    internal object? RemapValue(object? value)
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    public T? RemapField<T>(T? value) where T : class
     {
         if (value is null) return null;
-        if (copies.TryGetValue(value, out var copy)) return copy;
-        if (value is Array array) return CopyArray(array);
-        var type = value.GetType();
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return CopyList((IList)value, type);
+        if (copies.TryGetValue(value, out var copy)) return (T)copy;
+        if (value is Array array) return (T)(object)CopyArray(array);
         return value;
+    }
+
+    /// <summary>
+    /// As <see cref="RemapField{T}"/> for a field declared as a list: the list is copied, its items re-pointed.
+    /// A type derived from the list is kept as it is.
+    /// </summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    public List<T>? RemapList<T>(List<T>? list)
+    {
+        if (list is null) return null;
+        if (copies.TryGetValue(list, out var copy)) return (List<T>)copy;
+        if (list.GetType() != typeof(List<T>)) return list;
+        var result = new List<T>(list.Count);
+        bool values = typeof(T).IsValueType;
+        foreach (var item in list) result.Add(values || item is null ? item : (T)Remap((object)item));
+        return result;
     }
 
     private Array CopyArray(Array array)
@@ -35,31 +48,15 @@ public sealed class CloneMap
         // Nothing can be changed in an empty array, so it may stay shared.
         if (array.Length == 0) return array;
         var copy = (Array)array.Clone();
-        if (array.Rank != 1 || array.GetType().GetElementType()!.IsValueType) return copy;
-        for (int i = 0; i < copy.Length; i++)
+        // Only a one-dimensional array of references can hold a part of the tree.
+        if (copy is not object?[] items) return copy;
+        for (int i = 0; i < items.Length; i++)
         {
-            var item = copy.GetValue(i);
-            if (item is not null && copies.TryGetValue(item, out var itemCopy)) copy.SetValue(itemCopy, i);
+            var item = items[i];
+            if (item is not null && copies.TryGetValue(item, out var itemCopy)) items[i] = itemCopy;
         }
         return copy;
     }
 
-    private IList CopyList(IList list, Type type)
-    {
-        var copy = (IList)Activator.CreateInstance(type, list.Count)!;
-        bool values = type.GetGenericArguments()[0].IsValueType;
-        foreach (var item in list) copy.Add(values || item is null ? item : Remap(item));
-        return copy;
-    }
-
-    internal void CopyPublicFields(Component source, Component target)
-    {
-        var fields = PublicFields.GetOrAdd(source.GetType(),
-            static t => t.GetFields(BindingFlags.Instance | BindingFlags.Public));
-        foreach (var field in fields)
-        {
-            if (field.IsInitOnly) continue;
-            field.SetValue(target, RemapValue(field.GetValue(source)));
-        }
-    }
+    internal void CopyPublicFields(Component source, Component target) => ComponentTypes.CopyPublicFields(source, target, this);
 }

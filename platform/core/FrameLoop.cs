@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Rollway.Platform.Core;
 
 /// <summary>
@@ -9,8 +6,6 @@ namespace Rollway.Platform.Core;
 /// </summary>
 internal sealed class FrameLoop
 {
-    private static readonly ConcurrentDictionary<(Type, string), bool> OverrideCache = new();
-
     private readonly Scene scene;
     private readonly ComponentList framers = new();
     private readonly ComponentList fixedSteppers = new();
@@ -53,9 +48,10 @@ internal sealed class FrameLoop
     {
         var type = c.GetType();
         MessageCache.Prepare(type);
-        if (Overrides(type, "OnFrame")) framers.Add(c);
-        if (Overrides(type, "OnFixedStep")) fixedSteppers.Add(c);
-        if (Overrides(type, "OnPostFrame")) postFramers.Add(c);
+        var steps = ComponentTypes.Steps(type);
+        if ((steps & ComponentSteps.Frame) != 0) framers.Add(c);
+        if ((steps & ComponentSteps.FixedStep) != 0) fixedSteppers.Add(c);
+        if ((steps & ComponentSteps.PostFrame) != 0) postFramers.Add(c);
     }
 
     public void Unregister(Component c)
@@ -260,11 +256,4 @@ internal sealed class FrameLoop
             scene.Report(e, "store commit");
         }
     }
-
-    private static bool Overrides(Type type, string method)
-        => OverrideCache.GetOrAdd((type, method), static key =>
-        {
-            var m = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-            return m is not null && m.DeclaringType != typeof(Component);
-        });
 }

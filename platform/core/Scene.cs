@@ -272,7 +272,7 @@ public sealed class Scene : IDisposable
         copy.Tag = source.Tag;
         foreach (var component in source.Components)
         {
-            var clone = (Component)Activator.CreateInstance(component.GetType())!;
+            var clone = ComponentTypes.Create(component.GetType());
             Attach(copy, clone);
             map.Add(component, clone);
             pairs.Add((component, clone));

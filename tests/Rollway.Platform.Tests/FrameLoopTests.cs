@@ -238,7 +238,7 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     /// <summary>Takes every kind of step and calls itself later, again and again, without allocating.</summary>
-    private sealed class Busy : Component
+    internal sealed class Busy : Component
     {
         public int Calls { get; private set; }
         public int Steps { get; private set; }

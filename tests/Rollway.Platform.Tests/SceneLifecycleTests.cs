@@ -263,13 +263,13 @@ public sealed class SceneLifecycleTests : IDisposable
         Assert.Equal([part, outside], holder.partList);
     }
 
-    private sealed class Thrower : Component
+    internal sealed class Thrower : Component
     {
         protected override void OnFrame() => throw new InvalidOperationException("boom");
     }
 
     /// <summary>Destroys another object at once in its creation or its start step.</summary>
-    private sealed class Destroyer : Component
+    internal sealed class Destroyer : Component
     {
         public SceneObject? victim;
         public string step = "";
@@ -285,7 +285,7 @@ public sealed class SceneLifecycleTests : IDisposable
         }
     }
 
-    private sealed class Holder : Component
+    internal sealed class Holder : Component
     {
         public int[] numbers = [];
         public SceneObject[] parts = [];

@@ -39,12 +39,12 @@ public sealed class ThrowingComponentTests : IDisposable
         Assert.Equal(10_001, root.GetProperty("frames").GetInt64());
     }
 
-    private sealed class AlwaysThrows : Component
+    internal sealed class AlwaysThrows : Component
     {
         protected override void OnFrame() => throw new InvalidOperationException("again");
     }
 
-    private sealed class FrameCounter : Component
+    internal sealed class FrameCounter : Component
     {
         public int Frames { get; private set; }
 

@@ -176,7 +176,7 @@ public sealed class BallTests : IDisposable
     }
 
     /// <summary>A fall and a time-out in the same frame: the game is over twice.</summary>
-    private sealed class DoubleGameOver : Platform.Core.Component
+    internal sealed class DoubleGameOver : Platform.Core.Component
     {
         private bool done;
 
