@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Rollway.Art;
+using Rollway.Looks;
 using Rollway.Platform.Core;
 using Rollway.Platform.Input;
 using Rollway.Platform.Text;

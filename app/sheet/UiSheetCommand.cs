@@ -1,4 +1,5 @@
 using Rollway.Art;
+using Rollway.Looks;
 using Rollway.Platform.Backends.Raylib;
 using Rollway.Platform.Core;
 using Rollway.Platform.Text;

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Rollway.Looks;
 using Rollway.Platform.Core;
 using SkiaSharp;
 

@@ -1,3 +1,4 @@
+using Rollway.Looks;
 using Rollway.Platform.UI;
 using SkiaSharp;
 

@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Rollway.Looks;
 
 namespace Rollway.Art;
 

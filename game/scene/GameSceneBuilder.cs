@@ -2,6 +2,7 @@ using System.Numerics;
 using Rollway.Audio;
 using Rollway.Art;
 using Rollway.Flow;
+using Rollway.Looks;
 using Rollway.Playfield;
 using Rollway.Platform.Audio;
 using Rollway.Platform.Core;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Rollway.Audio;
 using Rollway.Art;
 using Rollway.Flow;
+using Rollway.Looks;
 using Rollway.Platform.Audio;
 using Rollway.Platform.Core;
 using Rollway.Platform.Text;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollway.Art;
+using Rollway.Looks;
 using Rollway.Platform.Core;
 using Rollway.Platform.Text;
 using Rollway.Platform.UI;

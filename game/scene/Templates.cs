@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollway.Audio;
+using Rollway.Looks;
 using Rollway.Playfield;
 using Rollway.Platform.Audio;
 using Rollway.Platform.Core;

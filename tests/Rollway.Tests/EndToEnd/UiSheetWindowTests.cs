@@ -1,3 +1,4 @@
+using Rollway.Looks;
 using Rollway.SceneSetup;
 
 namespace Rollway.Tests.EndToEnd;

@@ -1,4 +1,5 @@
 using Rollway.Flow;
+using Rollway.Looks;
 using Rollway.Presentation;
 using Rollway.SceneSetup;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Rollway.Looks;
 using Rollway.Platform.Resources;
 using Rollway.Platform.Text;
 using Rollway.SceneSetup;

@@ -1,4 +1,5 @@
 using Rollway.Art;
+using Rollway.Looks;
 using Rollway.Platform.App;
 using Rollway.Platform.Backends.Headless;
 using Rollway.Platform.Core;

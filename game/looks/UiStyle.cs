@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Rollway.SceneSetup;
+using Rollway.SceneSetup;
+
+namespace Rollway.Looks;
 
 /// <summary>
 /// The one type scale of every screen, in units of the 720 x 1280 canvas, and the slot of each string key.

@@ -1,6 +1,6 @@
 using Rollway.Platform.Core;
 
-namespace Rollway.Art;
+namespace Rollway.Looks;
 
 /// <summary>
 /// The colours of the interface. They are picked against the light grey sky, the charcoal track and the red

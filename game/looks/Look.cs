@@ -1,7 +1,9 @@
 using System.Numerics;
 using Rollway.Presentation;
 
-namespace Rollway.SceneSetup;
+using Rollway.SceneSetup;
+
+namespace Rollway.Looks;
 
 /// <summary>
 /// How the scene looks beyond what the game's components set: the camera's framing, the fog, the pickups'

@@ -1,6 +1,6 @@
 using Rollway.Platform.Core;
 
-namespace Rollway.SceneSetup;
+namespace Rollway.Looks;
 
 /// <summary>The colours of the scene that are not set by the game's components.</summary>
 internal static class Palette
