@@ -79,6 +79,7 @@ public sealed class GameHost : IDisposable
         player.game = screens.Game;
         player.ad = houseAd;
         player.hand = AutoPlayer;
+        player.onShow = screens.OnShow;
         SessionPlayer = player;
     }
 

@@ -37,6 +37,7 @@ public sealed class SessionPlayer : Component
     public GamePanel game = null!;
     public HouseAdCard ad = null!;
     public AutoPlayer hand = null!;
+    public ScreenOnShow onShow = null!;
 
     private GameRandom mind = new(1);
     private bool rolling;
@@ -136,7 +137,7 @@ public sealed class SessionPlayer : Component
     /// <summary>The button it would press on the screen now on show, if any.</summary>
     private Selectable? Wanted()
     {
-        switch (ScreenOnShow.Name)
+        switch (onShow.Name)
         {
             case ScreenOnShow.Ad:
                 return ad.IsUp && ad.CanClose ? ad.closeButton : null;
@@ -191,7 +192,7 @@ public sealed class SessionPlayer : Component
     /// <summary>Outside a run, a screen on which nothing has changed for a long while gets the next sensible button.</summary>
     private void Watch(double now)
     {
-        var screen = ScreenOnShow.Name;
+        var screen = onShow.Name;
         if (!ReferenceEquals(screen, watchedScreen) || rolling != watchedRolling || rolling || personHasButtons)
         {
             watchedScreen = screen;

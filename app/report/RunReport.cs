@@ -78,7 +78,7 @@ public static class RunReport
             w.WriteEndArray();
             w.WriteNumber("chosen", GameData.Instance.GetBallColorSelect());
             w.WriteEndObject();
-            w.WriteString("screen", Screens.ScreenOnShow.Name);
+            w.WriteString("screen", host.World.Screens.OnShow.Name);
             w.WriteNumber("objects", scene.Objects.Count);
 
             var ads = Services.GoogleAdManager.Instance;

@@ -71,6 +71,7 @@ internal static class ScreenBuilder
             MenuCanvas = menuCanvas,
             ExitCanvas = exitCanvas,
             Art = art,
+            OnShow = onShow,
             Game = game,
             Lost = lost,
             Home = home,

@@ -8,6 +8,9 @@ namespace Rollway.SceneSetup;
 public sealed class ScreenSet
 {
     public required UiArt Art { get; init; }
+
+    /// <summary>Which screen the player is looking at.</summary>
+    public required ScreenOnShow OnShow { get; init; }
     public required GamePanel Game { get; init; }
     public required LostPanel Lost { get; init; }
     public required HomePanel Home { get; init; }

@@ -5,7 +5,8 @@ using Rollway.Services;
 namespace Rollway.Screens;
 
 /// <summary>
-/// Which screen the player is looking at, for the run report. The hub's screen events set the screen under
+/// Which screen the player is looking at, for the run report and the built-in player; one per scene, in its
+/// <see cref="SceneSetup.ScreenSet"/>. The hub's screen events set the screen under
 /// everything; the game-over panel is on show from the moment it begins to come up; the house ad is on show while the ad manager has it up;
 /// any other card over everything (the quit question) claims the screen while it is up and releases it when it goes.
 /// </summary>
@@ -19,22 +20,20 @@ public sealed class ScreenOnShow : Component
     public const string Exit = "exit";
     public const string Ad = "ad";
 
-    private static ScreenOnShow? current;
-
     private readonly List<string> claims = new(4);
     private string shown = Home;
 
     /// <summary>The screen on show: the latest claim still held, else the screen under the cards.</summary>
-    public static string Name => current is null ? Home : current.Top;
+    public string Name => Top;
 
     /// <summary>A card that covers everything is up; claiming it again changes nothing.</summary>
-    public static void Claim(string screen)
+    public void Claim(string screen)
     {
-        if (current is not null && !current.claims.Contains(screen)) current.claims.Add(screen);
+        if (!claims.Contains(screen)) claims.Add(screen);
     }
 
     /// <summary>The card has gone: what it covered is on show again.</summary>
-    public static void Release(string screen) => current?.claims.Remove(screen);
+    public void Release(string screen) => claims.Remove(screen);
 
     /// <summary>The game-over panel takes the place of the last screen when it begins to come up.</summary>
     public void Watch(LostPanel lost) => lost.CameUp += OnLostUp;
@@ -44,7 +43,6 @@ public sealed class ScreenOnShow : Component
 
     protected override void OnCreated()
     {
-        current = this;
         GameController.OnGameHome += OnGameHome;
         GameController.OnGameStart += OnGameStart;
         GameController.OnGameShop += OnGameShop;
@@ -61,7 +59,6 @@ public sealed class ScreenOnShow : Component
         GameController.OnGameHelp -= OnGameHelp;
         GameController.OnGameExit -= OnGameExit;
         GameController.OnGameResume -= OnGameResume;
-        if (ReferenceEquals(current, this)) current = null;
     }
 
     private void OnLostUp() => shown = Lost;

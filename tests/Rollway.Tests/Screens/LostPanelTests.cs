@@ -65,7 +65,7 @@ public sealed class LostPanelTests : IDisposable
         Assert.InRange(game.Scene.Clock.Time - end, 0.9 - Frame - 1e-6, 0.9 + Frame + 1e-6);
         Assert.Equal(Vector2.Zero, Card.Position());
         Assert.All(Buttons, b => Assert.True(b.Interactable));
-        Assert.Equal(ScreenOnShow.Lost, ScreenOnShow.Name);
+        Assert.Equal(ScreenOnShow.Lost, game.World.Screens.OnShow.Name);
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public sealed class LostPanelTests : IDisposable
         game.Seconds(0.4);
         Assert.Equal(1, GameController.Raises[HubEvent.OnGameHome]);
         Assert.True(game.RunUntil(() => Ads.IsShowingAd, 0.2));
-        Assert.Equal(ScreenOnShow.Ad, ScreenOnShow.Name);
+        Assert.Equal(ScreenOnShow.Ad, game.World.Screens.OnShow.Name);
 
         // Long past the bound on a silent ad step: an ad is up, so the card waits for its close.
         game.Seconds(LostPanel.AdStepTimeout + 2);

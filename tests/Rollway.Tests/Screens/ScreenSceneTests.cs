@@ -35,7 +35,7 @@ public sealed class ScreenSceneTests
         Assert.False(screens.Game.SceneObject.ActiveSelf);
         Assert.False(screens.Lost.SceneObject.ActiveSelf);
         Assert.True(screens.Home.SceneObject.ActiveSelf && screens.Home.IsTransition);
-        Assert.Equal(ScreenOnShow.Home, ScreenOnShow.Name);
+        Assert.Equal(ScreenOnShow.Home, game.World.Screens.OnShow.Name);
     }
 
     [Fact]
