@@ -24,7 +24,7 @@ internal static class CappedRun
             foreach (var arg in new[]
             {
                 Path.Combine(AppContext.BaseDirectory, "Rollway.dll"), "--window", width + "x" + height, "--seed", "1", "--autoplay",
-                "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--data-dir", folder.FullName, "--report", reportPath,
+                "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(folder.FullName, "data"), "--report", reportPath,
             })
             {
                 start.ArgumentList.Add(arg);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 using Rollway.Platform.App;
 using Rollway.Platform.Storage;
 using Rollway.Services;
@@ -30,6 +31,7 @@ public static class CommandLine
           --fps               show the frame rate in the window's top left corner
           --tour DIR          go through every screen by itself, save a picture of each into
                               DIR (1-home.png ... 8-share.png) and quit
+          --version           print the game's name and version
           --help              show this text
 
         Developer flags:
@@ -37,6 +39,10 @@ public static class CommandLine
           --ui-sheet FILE     save one picture (a .png) of every sprite and control look and of
                               every string in every language, in the slots of the screens, and quit
         """;
+
+    /// <summary>What --version prints: the name and the version the build was given.</summary>
+    public static string VersionLine { get; } = "Rollway " + (typeof(CommandLine).Assembly
+        .GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown");
 
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
     {
@@ -49,6 +55,9 @@ public static class CommandLine
             {
                 case "--help" or "-h":
                     options = options with { Help = true };
+                    break;
+                case "--version":
+                    options = options with { Version = true };
                     break;
                 case "--headless":
                     options = options with { Headless = true };
@@ -160,6 +169,31 @@ public static class CommandLine
         // The sheet is all such a run draws: a game's picture or report asked for beside it would never come.
         if (options.UiSheetPath is not null && (options.ScreenshotPath is not null || options.ReportPath is not null))
             return Fail(out error, "--ui-sheet saves the sheet and quits; leave out --screenshot and --report");
+        return true;
+    }
+
+    /// <summary>
+    /// Whether every file the command line names for the game to write (the report, the screenshot, the sheet,
+    /// the tour's folder) lies outside <paramref name="dataFolder"/>, however it is spelled: relative, through
+    /// links, with "..". A second name of a data file elsewhere (a hard link) is harmless: those files are
+    /// written as fresh files renamed into place, which replaces the name and never writes through it.
+    /// </summary>
+    public static bool CheckOutputs(LaunchOptions options, string dataFolder, out string error)
+    {
+        error = "";
+        if (dataFolder.Length == 0) return true;
+        (string Flag, string? Path)[] outputs =
+        [
+            ("--report", options.ReportPath),
+            ("--screenshot", options.ScreenshotPath),
+            ("--ui-sheet", options.UiSheetPath),
+            ("--tour", options.TourDir),
+        ];
+        foreach (var (flag, path) in outputs)
+        {
+            if (path is null || !ResolvedPaths.IsWithin(path, dataFolder)) continue;
+            return Fail(out error, flag + " must name a place outside the data folder " + Path.GetFullPath(dataFolder) + ", which holds the progress (got '" + path + "')");
+        }
         return true;
     }
 

@@ -87,8 +87,8 @@ public sealed class GameHost : IDisposable
     public static GameHost Start(LaunchOptions options, IPlatformBackend backend, EngineLog? log = null)
     {
         log ??= new EngineLog();
-        var store = FileKeyValueStore.Open(options.DataDir ?? FileKeyValueStore.DefaultFolder(), log);
-        return new GameHost(options, backend, log, store, sounds: null);
+        var store = FileKeyValueStore.Open(options.DataDir ?? DataFolder.Default(), log);
+        return new GameHost(options, backend, log, store, sounds: null) { ownsStore = true };
     }
 
     /// <summary>Builds the game on a store the caller provides (tests and benchmarks), with sounds and pictures it may have made already.</summary>
@@ -150,10 +150,13 @@ public sealed class GameHost : IDisposable
         => new(options, backend, log, store, sounds: null) { ownsBackend = false };
 
     private bool ownsBackend = true;
+    private bool ownsStore;
 
+    /// <summary>The last changes reach the disk (the store waits for its writer) before the window closes.</summary>
     public void Dispose()
     {
         Scene.Dispose();
+        if (ownsStore && Store is IDisposable store) store.Dispose();
         if (ownsBackend) Backend.Dispose();
     }
 }

@@ -46,4 +46,7 @@ public sealed record LaunchOptions
     public bool Ads { get; init; } = true;
 
     public bool Help { get; init; }
+
+    /// <summary>Print the name and version, and quit.</summary>
+    public bool Version { get; init; }
 }

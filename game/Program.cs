@@ -1,13 +1,19 @@
 using Rollway;
+using Rollway.Assets.Art;
 using Rollway.Platform.App;
 using Rollway.Platform.Backends.Headless;
 using Rollway.Platform.Backends.Raylib;
 using Rollway.Platform.Core;
 using Rollway.Platform.Storage;
 
+// Before anything asks for the user's culture: a locale variable that is not a locale name would end the
+// process inside the runtime's look-up.
+LocaleVariables.SettleProcessCulture();
+
+ParentConsole.Attach();
 if (!CommandLine.TryParse(args, out var options, out var error))
 {
-    Console.Error.WriteLine("rollway: " + error);
+    Say("rollway: " + error);
     return 2;
 }
 if (options.Help)
@@ -15,17 +21,27 @@ if (options.Help)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+if (options.Version)
+{
+    Console.WriteLine(CommandLine.VersionLine);
+    return 0;
+}
 
 var log = new EngineLog();
 // Log lines can carry paths from the command line: never hand their control characters to the terminal.
-log.LineWritten += line => Console.WriteLine(line.Level switch
+log.LineWritten += line => Echo(line.Level switch
 {
     LogLevel.Warning => "[rollway] warning: ",
     LogLevel.Error => "[rollway] error: ",
     _ => "[rollway] ",
 } + CommandLine.Printable(line.Text));
-var dataDir = options.DataDir ?? FileKeyValueStore.DefaultFolder();
-// The close button, SIGTERM and Ctrl+C all leave the way the game's own quit does.
+var dataDir = options.DataDir ?? DataFolder.Default();
+if (!CommandLine.CheckOutputs(options, dataDir, out var inside))
+{
+    Say("rollway: " + inside);
+    return 2;
+}
+// The close button, SIGTERM, Ctrl+C, a closed terminal (SIGHUP) and SIGQUIT all leave the way the game's own quit does.
 using var signals = QuitSignals.Listen();
 
 IPlatformBackend backend;
@@ -37,7 +53,7 @@ try
 }
 catch (DisplayUnavailableException e)
 {
-    Console.Error.WriteLine("rollway: " + CommandLine.Printable(e.Message));
+    Say("rollway: " + CommandLine.Printable(e.Message));
     return 2;
 }
 
@@ -67,11 +83,34 @@ if (options.ReportPath is { } report)
     }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     {
-        Console.Error.WriteLine("rollway: the report could not be written: " + CommandLine.Printable(e.Message));
+        Say("rollway: the report could not be written: " + CommandLine.Printable(e.Message));
         return 1;
     }
 }
 return 0;
+
+// A terminal that hung up (SIGHUP) fails every write to it: the game still ends its own way.
+static void Echo(string line)
+{
+    try
+    {
+        Console.WriteLine(line);
+    }
+    catch (IOException)
+    {
+    }
+}
+
+static void Say(string line)
+{
+    try
+    {
+        Console.Error.WriteLine(line);
+    }
+    catch (IOException)
+    {
+    }
+}
 
 // The window of the last run, unless the command line says otherwise: --window is a window of that size.
 WindowOptions Window(WindowSettings? last) => new()
@@ -81,4 +120,5 @@ WindowOptions Window(WindowSettings? last) => new()
     Place = last is null ? null : (last.X, last.Y),
     Fullscreen = options.Fullscreen || (last is { Fullscreen: true } && !options.WindowSizeGiven),
     ScreenshotFolder = dataDir,
+    Icons = [.. WindowIcon.Sizes.Select(size => (size, AppIconPainter.Paint(size)))],
 };

@@ -8,12 +8,15 @@ namespace Rollway;
 /// <summary>The JSON summary of a run, for tools and tests. Its keys stay as they are; new ones are added.</summary>
 public static class RunReport
 {
+    /// <summary>
+    /// Writes the report as a fresh file renamed into place, never into the data folder: the command line was
+    /// checked at start, and a link changed since is caught here.
+    /// </summary>
     public static void Write(GameHost host, string path)
     {
-        if (Directory.Exists(path)) throw new IOException(path + " is a folder, not a file");
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        File.WriteAllText(path, ToJson(host), new UTF8Encoding(false));
+        if (host.Store is Platform.Storage.FileKeyValueStore store && Platform.Storage.ResolvedPaths.IsWithin(path, store.Folder))
+            throw new IOException(path + " now leads into the data folder " + store.Folder);
+        Platform.Storage.OutputFile.Write(path, Encoding.UTF8.GetBytes(ToJson(host)));
     }
 
     public static string ToJson(GameHost host)

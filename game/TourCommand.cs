@@ -36,16 +36,7 @@ internal static class TourCommand
         using var host = GameHost.StartScene(options with { Seed = options.Seed ?? DefaultSeed }, window, Progress(), log);
         var scene = host.Scene;
         signals.Forward(scene.App);
-        var player = scene.CreateObject("Tour player").AddComponent<AutoPlayer>();
-        // Made inactive, so that it is created once its references are set.
-        var guideObject = scene.CreateObject("Tour");
-        guideObject.SetActive(false);
-        var guide = guideObject.AddComponent<TourGuide>();
-        guide.screens = host.World.Screens;
-        guide.player = player;
-        guide.adCard = Find<HouseAdCard>(scene);
-        guide.shareCard = Find<ShareCard>(scene);
-        guideObject.SetActive(true);
+        var guide = Attach(host);
 
         int saved = 0;
         while (!guide.Done && !host.Finished)
@@ -70,6 +61,23 @@ internal static class TourCommand
         }
         log.Info("The tour saved " + saved + " of " + TourGuide.Pictures.Count + " pictures in " + folder);
         return saved == TourGuide.Pictures.Count ? 0 : 1;
+    }
+
+    /// <summary>The guide and the built-in player it hands the runs to, added to the game the host runs; it starts at the next frame.</summary>
+    internal static TourGuide Attach(GameHost host)
+    {
+        var scene = host.Scene;
+        var player = scene.CreateObject("Tour player").AddComponent<AutoPlayer>();
+        // Made inactive, so that it is created once its references are set.
+        var guideObject = scene.CreateObject("Tour");
+        guideObject.SetActive(false);
+        var guide = guideObject.AddComponent<TourGuide>();
+        guide.screens = host.World.Screens;
+        guide.player = player;
+        guide.adCard = Find<HouseAdCard>(scene);
+        guide.shareCard = Find<ShareCard>(scene);
+        guideObject.SetActive(true);
+        return guide;
     }
 
     private static T Find<T>(Scene scene) where T : Component

@@ -2,9 +2,10 @@
 # the .NET SDK check, and a quiet build.
 # As root missing packages are installed; otherwise the one apt-get line that is needed is printed.
 
+# The fonts are no system package: they ship in game/assets/fonts (scripts/make-fonts rebuilds them).
 runtime_packages=(xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1
-  libxcursor1 libxi6 libicu72 libpulse0 libasound2 fontconfig fonts-dejavu-core fonts-noto-core fonts-noto-cjk)
-test_packages=(pulseaudio pulseaudio-utils sox xdotool xclip)
+  libxcursor1 libxi6 libicu72 libpulse0 libasound2)
+test_packages=(pulseaudio pulseaudio-utils sox xdotool xclip openbox x11-utils strace)
 
 # ensure_packages pkg...: returns non-zero when something is missing and cannot be installed.
 ensure_packages() {

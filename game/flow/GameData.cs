@@ -68,11 +68,26 @@ public sealed class GameData
 
         ballColor = [.. BallColors];
 
-        bestScore = store.GetInt("best_score", 0);
-        powerup = store.GetInt("powerup", 0);
+        bestScore = InRange("best_score", MaxBestScore);
+        powerup = InRange("powerup", MaxPowerup);
         store.SetInt(ColorKey(1), 1);
         soundOn = store.GetInt("sound_on", 1);
         musicOn = store.GetInt("music_on", 1);
+    }
+
+    /// <summary>
+    /// A file edited by hand, or written by something else, can hold any number: play keeps to the game's
+    /// ranges (never below 0, never above the cap), and the value in range is what is kept from now on.
+    /// </summary>
+    private int InRange(string key, int max)
+    {
+        int stored = store.GetInt(key, 0);
+        int value = Math.Clamp(stored, 0, max);
+        if (value == stored) return value;
+        log.Info("Progress held " + key + "=" + stored.ToString(CultureInfo.InvariantCulture) + ", outside 0 to "
+            + max.ToString(CultureInfo.InvariantCulture) + "; it is " + value.ToString(CultureInfo.InvariantCulture) + " from now on");
+        store.SetInt(key, value);
+        return value;
     }
 
     public int GetBestScore() => bestScore;

@@ -36,6 +36,7 @@ public sealed class CameraFollower : Component
     private readonly Color bgColor0 = Color.FromBytes(220, 220, 220);
     private bool isGameOver = true;
     private Camera? view;
+    private TweenHandle shake;
 
     public bool IsGameOver => isGameOver;
     public Vector3 Offsets => new(distanceX, height, distanceZ);
@@ -90,7 +91,11 @@ public sealed class CameraFollower : Component
 
     private void OnGameOver()
     {
-        Scene.Tweens.RotateAroundLocalAxis(SceneObject, Vector3.UnitX, 0.5f, 0.12f)
+        // The shake turns from the camera's own pose: one that comes during another starts over from there,
+        // not from wherever the first has turned it to.
+        shake.Stop();
+        Transform.Rotation = rotation;
+        shake = Scene.Tweens.RotateAroundLocalAxis(SceneObject, Vector3.UnitX, 0.5f, 0.12f)
             .SetEase(Ease.Shake)
             .SetLoops(LoopMode.Restart, 4);
         isGameOver = true;

@@ -166,8 +166,9 @@ public sealed class Localization
         {
             root = Parse(text);
         }
-        catch (XmlException)
+        catch (Exception e) when (e is XmlException or ArgumentException or InvalidOperationException)
         {
+            // The reader takes some declarations that the document then refuses (version="1.0-"): a bad file either way.
             log.Info("Couldnt load Xml");
             return;
         }

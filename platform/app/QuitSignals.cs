@@ -3,9 +3,9 @@ using System.Runtime.InteropServices;
 namespace Rollway.Platform.App;
 
 /// <summary>
-/// SIGTERM and SIGINT (Ctrl+C) end the game as its own quit does: the request is posted to the main thread,
-/// which ends the frame and leaves the normal way (progress on disk, the report and the screenshot written,
-/// exit code 0). A signal that comes while the game is still loading waits for it. A second signal ends the
+/// SIGTERM, SIGINT (Ctrl+C), SIGHUP (the terminal closed) and SIGQUIT (Ctrl+\) end the game as its own quit
+/// does: the request is posted to the main thread, which ends the frame and leaves the normal way (progress
+/// on disk, the report, the screenshot and the window's place written, exit code 0). A signal that comes while the game is still loading waits for it. A second signal ends the
 /// process at once, for a way out that hangs.
 /// </summary>
 public sealed class QuitSignals : IDisposable
@@ -21,10 +21,12 @@ public sealed class QuitSignals : IDisposable
         [
             PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
             PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGQUIT, OnSignal),
         ];
     }
 
-    /// <summary>From now on the two signals are requests to quit.</summary>
+    /// <summary>From now on the four signals are requests to quit.</summary>
     public static QuitSignals Listen() => new();
 
     /// <summary>Signals quit <paramref name="target"/> from now on; one that came before is passed on at once.</summary>

@@ -4,11 +4,11 @@ namespace Rollway.Platform.App;
 
 /// <summary>
 /// Reads the device language as Linux programs do: LC_ALL, then LC_MESSAGES, then LANG (the first that is set
-/// and not empty), else the process culture.
+/// to a plain locale name), else the process culture.
 /// </summary>
 public static class SystemLanguages
 {
-    private static readonly string[] Variables = ["LC_ALL", "LC_MESSAGES", "LANG"];
+    private static readonly IReadOnlyList<string> Variables = LocaleVariables.Names;
 
     public static SystemLanguage FromProcess()
         => FromEnvironment(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture);
@@ -19,7 +19,8 @@ public static class SystemLanguages
         foreach (var name in Variables)
         {
             var value = variable(name);
-            if (!string.IsNullOrEmpty(value)) return FromLocale(value);
+            // A value that is no locale name counts as not set.
+            if (!string.IsNullOrEmpty(value) && LocaleVariables.IsPlain(value)) return FromLocale(value);
         }
         return FromCultureName(culture.Name);
     }

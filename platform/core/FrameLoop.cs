@@ -24,7 +24,7 @@ internal sealed class FrameLoop
     /// <summary>
     /// Input events (the interface takes the pointer first), posted main-thread work, fixed steps with physics
     /// and triggers, moving bodies placed between their last two steps, frame updates, due delayed calls,
-    /// tweens, post-updates, the interface's layout, audio, drawing, deferred destruction. A frame spent
+    /// tweens, post-updates, the interface's layout, audio, drawing, deferred destruction, the store's commit. A frame spent
     /// with the player away runs the same steps with no time passing.
     /// </summary>
     public void Tick(float realDelta, bool away)
@@ -45,6 +45,7 @@ internal sealed class FrameLoop
         UpdateAudio();
         Draw();
         FlushDestroyed();
+        CommitStore();
     }
 
     /// <summary>Signs a component up for the steps its type overrides; once, at its creation.</summary>
@@ -245,6 +246,19 @@ internal sealed class FrameLoop
             }
         }
         pendingDestroy.Clear();
+    }
+
+    /// <summary>What the frame changed in the store goes to its writer as one write; the disk is never waited for.</summary>
+    private void CommitStore()
+    {
+        try
+        {
+            scene.Store.Commit();
+        }
+        catch (Exception e)
+        {
+            scene.Report(e, "store commit");
+        }
     }
 
     private static bool Overrides(Type type, string method)

@@ -33,6 +33,8 @@ public sealed class Scene : IDisposable
         Backend = backend;
         Log = settings.Log;
         Store = settings.Store;
+        // A scene's changes go to the disk once a frame, at its end, and the frame never waits for them.
+        if (Store is FileKeyValueStore file) file.WritesOnCommit = true;
         Random = new GameRandom(settings.Seed ?? (ulong)System.Random.Shared.NextInt64());
         EffectsRandom = new GameRandom(Random.Seed ^ 0x5EED_F00DUL);
         App = new AppServices(backend, Log, settings.Platform, settings.Language ?? SystemLanguages.FromProcess());

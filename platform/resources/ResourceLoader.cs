@@ -7,6 +7,7 @@ namespace Rollway.Platform.Resources;
 /// Text resources in the assets folder next to the executable: "languages/en/strings" is
 /// assets/languages/en/strings.xml. Names are checked so that no name can reach outside that folder, and only
 /// regular files of at most <see cref="MaxBytes"/> are read, so a stray link, pipe or device is never opened.
+/// The same folder holds the files that are opened by path rather than read here (the fonts, fonts/*.ttf).
 /// </summary>
 public sealed partial class ResourceLoader : IResourceLoader
 {
@@ -18,9 +19,12 @@ public sealed partial class ResourceLoader : IResourceLoader
 
     /// <summary>The assets folder next to the executable.</summary>
     public ResourceLoader()
-        : this(Path.Combine(AppContext.BaseDirectory, "assets"))
+        : this(DefaultFolder)
     {
     }
+
+    /// <summary>Where the game's resources ship: the assets folder next to the executable, on every system.</summary>
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "assets");
 
     public ResourceLoader(string folder) => Folder = Path.GetFullPath(folder);
 
@@ -69,6 +73,24 @@ public sealed partial class ResourceLoader : IResourceLoader
         }
     }
 
+    /// <summary>
+    /// The full path of a shipped file for a reader of its own (a font that is mapped into memory): the same name
+    /// rules, with the file's extension (".ttf"); null when there is no regular file of that name, of any size.
+    /// </summary>
+    public string? PathOf(string name, string extension)
+    {
+        if (!IsValidName(name) || extension is not ['.', _, ..] || !IsValidName(extension[1..])) return null;
+        var path = Path.Combine(Folder, name.Replace('/', Path.DirectorySeparatorChar) + extension);
+        try
+        {
+            return CheckKind(path, long.MaxValue) ? path : null;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Strict UTF-8 (an optional byte order mark is dropped), at most <see cref="MaxBytes"/>.</summary>
     internal static string Decode(ReadOnlySpan<byte> bytes)
     {
@@ -86,7 +108,7 @@ public sealed partial class ResourceLoader : IResourceLoader
 
     private static byte[]? ReadRegularFile(string path)
     {
-        if (!CheckKind(path)) return null;
+        if (!CheckKind(path, MaxBytes)) return null;
         using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
         // Read one byte past the limit, so that a file that grew since it was looked at is caught too.
         var buffer = new byte[Math.Min(RandomAccess.GetLength(handle), MaxBytes) + 1];
@@ -101,20 +123,20 @@ public sealed partial class ResourceLoader : IResourceLoader
         return buffer.AsSpan(0, total).ToArray();
     }
 
-    /// <summary>False when nothing is there; throws when something is there that is not a small regular file.</summary>
-    private static bool CheckKind(string path)
+    /// <summary>False when nothing is there; throws when something is there that is not a regular file of at most <paramref name="maxBytes"/>.</summary>
+    private static bool CheckKind(string path, long maxBytes)
     {
         if (OperatingSystem.IsLinux() && TryStat(path, out var exists, out uint mode, out ulong size))
         {
             if (!exists) return false;
             if ((mode & 0xF000) != 0x8000) throw new InvalidDataException("Resource is not a regular file");
-            if (size > MaxBytes) throw new InvalidDataException("Resource is larger than " + MaxBytes + " bytes");
+            if (size > (ulong)maxBytes) throw new InvalidDataException("Resource is larger than " + maxBytes + " bytes");
             return true;
         }
         var info = new FileInfo(path);
         if (info.LinkTarget is not null || Directory.Exists(path)) throw new InvalidDataException("Resource is not a regular file");
         if (!info.Exists) return false;
-        if (info.Length > MaxBytes) throw new InvalidDataException("Resource is larger than " + MaxBytes + " bytes");
+        if (info.Length > maxBytes) throw new InvalidDataException("Resource is larger than " + maxBytes + " bytes");
         return true;
     }
 

@@ -14,33 +14,42 @@ internal static class AtomicFile
         => path + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-"
             + Random.Shared.Next().ToString("x8", CultureInfo.InvariantCulture) + ".tmp";
 
-    /// <summary>Writes <paramref name="content"/> as <paramref name="path"/>; null when that worked, else which step failed and why.</summary>
-    public static string? Replace(string path, string temporaryPath, ReadOnlySpan<byte> content)
+    /// <summary>
+    /// Writes <paramref name="content"/> as <paramref name="path"/> in a folder that is there; null when that worked
+    /// and the system said each flush reached the disk, else which step failed and why. Up to the rename a
+    /// failure leaves the old file as it was and no temporary file behind; a failed flush of the folder after
+    /// the rename leaves the new content in place, but not known to last.
+    /// </summary>
+    /// <param name="durable">False for a file that is only an output, such as a report: no flush is asked for, and a crash may lose it whole, never half of it.</param>
+    public static string? Replace(string path, string temporaryPath, ReadOnlySpan<byte> content, bool durable = true)
     {
-        var folder = Path.GetDirectoryName(path)!;
-        string step = "create " + folder;
+        var system = SystemFiles.Current;
+        string step = "create " + temporaryPath;
         bool created = false;
         try
         {
-            Directory.CreateDirectory(folder);
-            step = "create " + temporaryPath;
-            using (var stream = new FileStream(temporaryPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var handle = File.OpenHandle(temporaryPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 created = true;
                 step = "write " + temporaryPath;
-                stream.Write(content);
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, content, 0);
+                if (durable && system.FlushFile(handle) is { } unflushed)
+                {
+                    TryDelete(temporaryPath);
+                    return "flush " + temporaryPath + " failed (" + unflushed + ")";
+                }
             }
             step = "rename " + temporaryPath + " to " + path;
-            File.Move(temporaryPath, path, overwrite: true);
+            system.MoveIntoPlace(temporaryPath, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (created) TryDelete(temporaryPath);
             return step + " failed (" + e.Message + ")";
         }
-        PosixFile.SyncFolder(folder);
-        return null;
+        if (!durable) return null;
+        var folder = Path.GetDirectoryName(path)!;
+        return system.FlushFolder(folder) is { } failure ? "flush the folder " + folder + " after the rename failed (" + failure + ")" : null;
     }
 
     /// <summary>Temporary files of <paramref name="fileName"/> left by a crash; only the folder's owner may remove them.</summary>

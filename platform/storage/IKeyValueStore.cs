@@ -9,4 +9,9 @@ public interface IKeyValueStore
     int GetInt(string key, int fallback = 0);
 
     void SetInt(string key, int value);
+
+    /// <summary>Hands the changes made since the last commit to the disk, without waiting for it; a store that keeps nothing on disk has nothing to hand.</summary>
+    void Commit()
+    {
+    }
 }

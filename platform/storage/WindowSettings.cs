@@ -34,11 +34,12 @@ public sealed record WindowSettings(int Width, int Height, int X, int Y, bool Fu
     {
         if (folder.Length == 0) return null;
         var path = Path.Combine(Path.GetFullPath(folder), FileName);
-        var problem = PosixFile.TryRead(path, MaxFileBytes, out var content);
-        if (problem is null)
+        var read = SystemFiles.Current.Read(path, MaxFileBytes);
+        if (read.Kind == ReadKind.Missing) return null;
+        var problem = read.Problem;
+        if (read.Kind == ReadKind.Read)
         {
-            if (content is null) return null;
-            if (Parse(Encoding.UTF8.GetString(content)) is { } settings) return settings;
+            if (Parse(Encoding.UTF8.GetString(read.Content!)) is { } settings) return settings;
             problem = "not a window settings file";
         }
         log.Warning("Window settings " + path + " could not be read (" + problem + "); the window opens at its default size and place");

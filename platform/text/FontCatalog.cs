@@ -1,29 +1,26 @@
 namespace Rollway.Platform.Text;
 
 /// <summary>
-/// The faces of every role and weight, found once, and the chain of faces each language tries in order.
-/// A family that is missing costs one log line and is replaced by the best face the system has for its language.
+/// The shipped faces of every role and weight, opened once, and the chain of faces each language tries in order.
+/// A face whose file is missing costs one log line: a missing weight is drawn in the other one, a missing role
+/// is left out of the chains.
 /// </summary>
 internal sealed class FontCatalog : IDisposable
 {
-    private const int RoleCount = (int)FontRole.LastResort + 1;
+    private const int RoleCount = (int)FontRole.TraditionalChinese + 1;
 
     private readonly List<FontFace> faces = [];
-    private readonly Dictionary<string, MappedFontFile> files = new(StringComparer.Ordinal);
+    private readonly List<MappedFontFile> files = [];
     private readonly int[] roleFaces = new int[RoleCount * 2];
-    private readonly IFontLocator locator;
-    private readonly Action<string> log;
 
-    public FontCatalog(FontFamilies families, IFontLocator locator, Action<string> log)
+    public FontCatalog(ShippedFonts fonts, Action<string> log)
     {
-        this.locator = locator;
-        this.log = log;
         var lines = new List<string>();
-        for (int role = 0; role < RoleCount; role++) Resolve((FontRole)role, families.Of((FontRole)role), lines);
+        for (int role = 0; role < RoleCount; role++) Resolve(fonts, (FontRole)role, lines);
         if (faces.Count == 0)
         {
             // One line for the whole story: every role would otherwise say the same thing.
-            log("Text: no font found" + (locator.Problem is { } p ? " (" + p + ")" : "") + "; text will not show");
+            log("Text: no font found in " + fonts.Folder + "; text will not show");
             return;
         }
         foreach (var line in lines) log(line);
@@ -33,20 +30,20 @@ internal sealed class FontCatalog : IDisposable
 
     public bool HasAnyFace => faces.Count > 0;
 
-    /// <summary>The faces a language tries in order, for one weight; missing faces left out, none twice.</summary>
+    /// <summary>The faces a language tries in order, for one weight: its script's own face, then the Latin one; missing faces left out.</summary>
     public int[] Chain(LanguageKind kind, FontWeight weight)
     {
-        var roles = kind switch
+        var own = kind switch
         {
-            LanguageKind.Thai => new[] { FontRole.Thai, FontRole.Latin, FontRole.LastResort },
-            LanguageKind.Japanese => new[] { FontRole.Japanese, FontRole.Latin, FontRole.LastResort },
-            LanguageKind.Korean => new[] { FontRole.Korean, FontRole.Latin, FontRole.LastResort },
-            LanguageKind.SimplifiedChinese => new[] { FontRole.SimplifiedChinese, FontRole.Latin, FontRole.LastResort },
-            LanguageKind.TraditionalChinese => new[] { FontRole.TraditionalChinese, FontRole.Latin, FontRole.LastResort },
-            _ => new[] { FontRole.Latin, FontRole.LastResort },
+            LanguageKind.Thai => FontRole.Thai,
+            LanguageKind.Japanese => FontRole.Japanese,
+            LanguageKind.Korean => FontRole.Korean,
+            LanguageKind.SimplifiedChinese => FontRole.SimplifiedChinese,
+            LanguageKind.TraditionalChinese => FontRole.TraditionalChinese,
+            _ => FontRole.Latin,
         };
-        var chain = new List<int>(roles.Length);
-        foreach (var role in roles)
+        var chain = new List<int>(2);
+        foreach (var role in new[] { own, FontRole.Latin })
         {
             int id = FaceOf(role, weight);
             if (id >= 0 && !chain.Contains(id)) chain.Add(id);
@@ -56,64 +53,47 @@ internal sealed class FontCatalog : IDisposable
 
     public int FaceOf(FontRole role, FontWeight weight) => roleFaces[(int)role * 2 + (int)weight];
 
-    private void Resolve(FontRole role, string family, List<string> lines)
+    private void Resolve(ShippedFonts fonts, FontRole role, List<string> lines)
     {
-        string? language = LanguageOf(role);
-        bool missing = false;
-        bool noBold = false;
-        string? fallbackFamily = null;
-        for (int w = 0; w < 2; w++)
+        int regular = Open(fonts, role, FontWeight.Regular, out string? regularProblem, out bool regularAbsent);
+        int bold = Open(fonts, role, FontWeight.Bold, out string? boldProblem, out bool boldAbsent);
+        roleFaces[(int)role * 2] = regular >= 0 ? regular : bold;
+        roleFaces[(int)role * 2 + 1] = bold >= 0 ? bold : regular;
+        string family = ShippedFonts.Family(role);
+        if (regular < 0 && bold < 0)
         {
-            var weight = (FontWeight)w;
-            int id = -1;
-            if (locator.Find(family, weight) is { } file)
+            // Two files not there are one story; files that are there but broken are each their own.
+            if (regularAbsent && boldAbsent)
             {
-                id = Load(file, lines);
-                if (weight == FontWeight.Bold && file.Weight != FontWeight.Bold) noBold = true;
+                lines.Add($"Text: font \"{family}\" not found in {fonts.Folder}");
+                return;
             }
-            else
-            {
-                missing = true;
-                if (language != null && locator.FindForLanguage(language, weight) is { } other)
-                {
-                    id = Load(other, lines);
-                    // fontconfig answers even when nothing covers the language: keep only a face that does.
-                    if (id >= 0 && !faces[id].HasGlyph(SampleOf(role))) id = -1;
-                    if (id >= 0) fallbackFamily ??= other.Family;
-                }
-            }
-            roleFaces[(int)role * 2 + w] = id;
+            lines.Add("Text: " + regularProblem);
+            lines.Add("Text: " + boldProblem);
+            return;
         }
-        if (missing)
-        {
-            lines.Add(fallbackFamily != null
-                ? $"Text: font \"{family}\" not found; using \"{fallbackFamily}\" instead"
-                : language != null
-                    ? $"Text: font \"{family}\" not found and no other font covers {language}"
-                    : $"Text: font \"{family}\" not found");
-        }
-        else if (noBold)
-        {
-            lines.Add($"Text: font \"{family}\" has no bold face; using its regular one");
-        }
+        if (regularProblem != null) lines.Add($"Text: {regularProblem}; \"{family}\" is drawn in its bold face");
+        if (boldProblem != null) lines.Add($"Text: {boldProblem}; \"{family}\" is drawn in its regular face");
     }
 
-    private int Load(FontFile file, List<string> lines)
+    private int Open(ShippedFonts fonts, FontRole role, FontWeight weight, out string? problem, out bool absent)
     {
-        for (int i = 0; i < faces.Count; i++)
+        problem = null;
+        absent = false;
+        if (fonts.Find(role, weight) is not { } file)
         {
-            if (faces[i].File.Path == file.Path && faces[i].File.Index == file.Index) return i;
+            absent = true;
+            problem = ShippedFonts.FileName(role, weight) + " not found in " + fonts.Folder;
+            return -1;
         }
+        MappedFontFile? mapped = null;
         try
         {
-            if (!files.TryGetValue(file.Path, out var mapped))
-            {
-                mapped = MappedFontFile.Open(file.Path);
-                files.Add(file.Path, mapped);
-            }
+            mapped = MappedFontFile.Open(file.Path);
             var face = FontFace.Load(faces.Count, file, mapped.Blob);
             if (face != null)
             {
+                files.Add(mapped);
                 faces.Add(face);
                 return face.Id;
             }
@@ -124,34 +104,15 @@ internal sealed class FontCatalog : IDisposable
         catch (UnauthorizedAccessException)
         {
         }
-        lines.Add($"Text: font file {file.Path} could not be read");
+        mapped?.Dispose();
+        problem = "font file " + file.Path + " could not be read";
         return -1;
     }
-
-    private static string? LanguageOf(FontRole role) => role switch
-    {
-        FontRole.Latin => "en",
-        FontRole.Thai => "th",
-        FontRole.Japanese => "ja",
-        FontRole.Korean => "ko",
-        FontRole.SimplifiedChinese => "zh-cn",
-        FontRole.TraditionalChinese => "zh-tw",
-        _ => null,
-    };
-
-    private static int SampleOf(FontRole role) => role switch
-    {
-        FontRole.Thai => 'ก',
-        FontRole.Japanese => 'あ',
-        FontRole.Korean => '한',
-        FontRole.SimplifiedChinese or FontRole.TraditionalChinese => '中',
-        _ => 'A',
-    };
 
     public void Dispose()
     {
         foreach (var face in faces) face.Dispose();
-        foreach (var mapped in files.Values) mapped.Dispose();
+        foreach (var mapped in files) mapped.Dispose();
         faces.Clear();
         files.Clear();
     }

@@ -52,7 +52,7 @@ internal sealed class FontFace : IDisposable
     /// <summary>Loads the face, or returns null when the file cannot be read as a font.</summary>
     public static FontFace? Load(int id, FontFile file, HbBlob blob)
     {
-        var face = new HbFace(blob, file.Index);
+        var face = new HbFace(blob, 0);
         if (face.GlyphCount <= 0)
         {
             face.Dispose();
@@ -72,7 +72,7 @@ internal sealed class FontFace : IDisposable
             if (!typefaceTried)
             {
                 typefaceTried = true;
-                typeface = SKTypeface.FromFile(File.Path, File.Index);
+                typeface = SKTypeface.FromFile(File.Path);
             }
             return typeface;
         }

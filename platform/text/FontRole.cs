@@ -1,6 +1,6 @@
 namespace Rollway.Platform.Text;
 
-/// <summary>The faces the engine looks for, each in a regular and a bold weight.</summary>
+/// <summary>The faces the engine ships, each in a regular and a bold weight.</summary>
 internal enum FontRole
 {
     Latin,
@@ -9,5 +9,4 @@ internal enum FontRole
     Korean,
     SimplifiedChinese,
     TraditionalChinese,
-    LastResort,
 }

@@ -5,8 +5,8 @@ using HbBlob = HarfBuzzSharp.Blob;
 namespace Rollway.Platform.Text;
 
 /// <summary>
-/// A font file mapped into memory for HarfBuzz: only the pages shaping touches become resident, where reading the
-/// file would keep all of it (a CJK collection is about 20 MB).
+/// A font file mapped into memory for HarfBuzz, which reads it in place: the pages of every shipped face are
+/// shared with the system's file cache rather than copied into the heap.
 /// </summary>
 internal sealed unsafe class MappedFontFile : IDisposable
 {

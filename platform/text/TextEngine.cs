@@ -4,7 +4,7 @@ using System.Text;
 namespace Rollway.Platform.Text;
 
 /// <summary>
-/// Shaped text for the interface: faces found through fontconfig, a fallback chain per language, HarfBuzz
+/// Shaped text for the interface: the faces that ship with the game, a fallback chain per language, HarfBuzz
 /// shaping, line breaking, alignment and shrink-to-fit, and an atlas of glyphs rasterised by SkiaSharp.
 /// Main thread only. Laying out again (a score that changes) allocates nothing once warm.
 /// </summary>
@@ -18,8 +18,7 @@ public sealed class TextEngine : ITextMeasure
 
     private static TextEngine? shared;
 
-    private readonly FontFamilies families;
-    private readonly IFontLocator locator;
+    private readonly ShippedFonts fonts;
     private readonly Action<string> log;
     private readonly Dictionary<string, TextLanguage> languages = new(StringComparer.Ordinal);
     private readonly TextShaper shaper = new();
@@ -30,15 +29,14 @@ public sealed class TextEngine : ITextMeasure
     private string? lastCode;
     private TextLanguage? lastLanguage;
 
-    internal TextEngine(FontFamilies families, IFontLocator locator, Action<string> log)
+    internal TextEngine(ShippedFonts fonts, Action<string> log)
     {
-        this.families = families;
-        this.locator = locator;
+        this.fonts = fonts;
         this.log = log;
     }
 
     /// <summary>The process-wide engine; it finds and opens its fonts on first use.</summary>
-    public static TextEngine Shared => shared ??= new TextEngine(FontFamilies.Default, FontconfigLocator.Shared, line => Log?.Invoke(line));
+    public static TextEngine Shared => shared ??= new TextEngine(ShippedFonts.Default, line => Log?.Invoke(line));
 
     /// <summary>Where the shared engine's lines go (a missing font, say); set it before the first text is laid out.</summary>
     public static Action<string>? Log { get; set; }
@@ -71,7 +69,7 @@ public sealed class TextEngine : ITextMeasure
         return null;
     }
 
-    private FontCatalog Catalog => catalog ??= new FontCatalog(families, locator, log);
+    private FontCatalog Catalog => catalog ??= new FontCatalog(fonts, log);
 
     /// <summary>
     /// Shapes and lays out the text in a box of canvas units (a side of 0 or less is unbounded): lines broken to

@@ -6,7 +6,10 @@ public enum Ease
     OutQuad,
     OutElastic,
 
-    /// <summary>Out to one side, over to the other and back: 0 at the start, 1 at a quarter, -1 at three quarters, 0 at the end.</summary>
+    /// <summary>
+    /// Out to one side, over to the other and back: 0 at the start, 1 at a quarter, -1 at three quarters, 0 at the
+    /// end, each exactly, so that a shake ends bit for bit where it began.
+    /// </summary>
     Shake,
 }
 
@@ -16,7 +19,8 @@ public static class Easing
     {
         Ease.OutQuad => 1 - ((1 - t) * (1 - t)),
         Ease.OutElastic => OutElastic(t),
-        Ease.Shake => MathF.Sin(2 * MathF.PI * t),
+        // Not sin(2 pi t): 2 pi rounded to a float leaves sin at the end a little off nought.
+        Ease.Shake => float.SinPi(2 * t),
         _ => t,
     };
 

@@ -114,9 +114,10 @@ public sealed class FileStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_file_that_can_be_neither_read_nor_kept_aside_stops_the_writing_for_this_run()
+    public void A_folder_where_the_file_should_be_is_kept_aside_as_a_file_would_be()
     {
-        // A folder where the file should be: .NET moves no folder.
+        // .NET moves no folder as a file; the store moves it by the system's own rename. (A file that can be
+        // neither read nor kept aside is a row of StoreFaultTests.)
         Directory.CreateDirectory(Path.Combine(FilePath, "inside"));
 
         using var store = new FileKeyValueStore(folder, log);
@@ -125,8 +126,10 @@ public sealed class FileStoreTests : IDisposable
 
         Assert.Equal(4, store.GetInt("best_score"));
         var line = Assert.Single(log.Lines);
-        Assert.Contains("nor kept aside", line, StringComparison.Ordinal);
-        Assert.True(Directory.Exists(Path.Combine(FilePath, "inside")));
+        Assert.Contains("kept it as", line, StringComparison.Ordinal);
+        var aside = Assert.Single(Directory.GetDirectories(folder, FileKeyValueStore.FileName + ".unreadable-*"));
+        Assert.True(Directory.Exists(Path.Combine(aside, "inside")));
+        Assert.Equal("rollway-progress 1\nbest_score=4\npowerup=2\n", File.ReadAllText(FilePath));
         Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
     }
 
@@ -148,19 +151,11 @@ public sealed class FileStoreTests : IDisposable
 
         Assert.True(code == 0, "the writer failed: " + string.Join('\n', lines));
         var line = Assert.Single(lines);
-        if (stickyFolder)
-        {
-            Assert.Contains("nor kept aside", line, StringComparison.Ordinal);
-            Assert.Equal(Progress, File.ReadAllText(FilePath));
-            Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
-        }
-        else
-        {
-            Assert.Contains("kept it as", line, StringComparison.Ordinal);
-            var aside = Assert.Single(Directory.GetFiles(folder, FileKeyValueStore.FileName + ".unreadable-*"));
-            Assert.Equal(Progress, File.ReadAllText(aside));
-            Assert.Contains("\nbest_score=3\n", File.ReadAllText(FilePath), StringComparison.Ordinal);
-        }
+        // A file the system fails to read may well be good: it stays where it is, in the sticky folder or not.
+        Assert.Contains("it is left as it is", line, StringComparison.Ordinal);
+        Assert.Equal(Progress, File.ReadAllText(FilePath));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+        Assert.Empty(Directory.GetFiles(folder, FileKeyValueStore.FileName + ".unreadable-*"));
     }
 
     /// <summary>
@@ -259,6 +254,42 @@ public sealed class FileStoreTests : IDisposable
         Assert.Equal(2, log.Lines.Count);
         Assert.Contains("saved again", log.Lines[1], StringComparison.Ordinal);
         Assert.Contains("\nbest_score=5\n", File.ReadAllText(FilePath), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Setting_a_key_to_the_value_it_holds_leaves_the_file_as_it_was_unless_the_last_save_failed()
+    {
+        var aged = new DateTime(2001, 2, 3, 4, 5, 6, DateTimeKind.Utc);
+        var store = new FileKeyValueStore(folder, log);
+        store.SetInt("best_score", 12);
+        store.SetInt("powerup", 3);
+        var written = File.ReadAllBytes(FilePath);
+        // An old time, so that a rewrite shows however coarse the file system's clock.
+        File.SetLastWriteTimeUtc(FilePath, aged);
+
+        store.SetInt("best_score", 12);
+        store.SetInt("powerup", 3);
+        store.Dispose();
+        store = new FileKeyValueStore(folder, log);
+        store.SetInt("powerup", 3);
+        Assert.Equal(written, File.ReadAllBytes(FilePath));
+        Assert.Equal(aged, File.GetLastWriteTimeUtc(FilePath));
+
+        store.SetInt("powerup", 4);
+        Assert.Contains("\npowerup=4\n", File.ReadAllText(FilePath), StringComparison.Ordinal);
+        Assert.NotEqual(aged, File.GetLastWriteTimeUtc(FilePath));
+
+        // A value that did not reach the disk is written by the next set, even of the same value.
+        File.Delete(FilePath);
+        Directory.CreateDirectory(Path.Combine(FilePath, "inside"));
+        store.SetInt("best_score", 13);
+        Directory.Delete(FilePath, recursive: true);
+        store.SetInt("best_score", 13);
+        store.Dispose();
+
+        Assert.Equal(2, log.Lines.Count);
+        Assert.Contains("saved again", log.Lines[1], StringComparison.Ordinal);
+        Assert.Equal("rollway-progress 1\nbest_score=13\npowerup=4\n", File.ReadAllText(FilePath));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 using Rollway.Platform.Resources;
 
@@ -87,6 +88,32 @@ public sealed class ResourceLoaderTests : IDisposable
         Assert.Throws<InvalidDataException>(() => Loader.LoadText("link"));
         Assert.Throws<InvalidDataException>(() => Loader.LoadText("folder"));
         Assert.Throws<InvalidDataException>(() => Loader.LoadText("pipe"));
+    }
+
+    [Fact]
+    public void A_file_for_a_reader_of_its_own_is_found_by_the_same_rules_at_any_size()
+    {
+        var font = Path.Combine(Assets, "fonts", "Face-Bold.ttf");
+        Directory.CreateDirectory(Path.GetDirectoryName(font)!);
+        File.WriteAllBytes(font, new byte[ResourceLoader.MaxBytes + 1]);
+        File.WriteAllBytes(Path.Combine(root.FullName, "outside.ttf"), [1]);
+        File.CreateSymbolicLink(Path.Combine(Assets, "fonts", "link.ttf"), font);
+        Directory.CreateDirectory(Path.Combine(Assets, "fonts", "folder.ttf"));
+        using (var mkfifo = Process.Start("mkfifo", Path.Combine(Assets, "fonts", "pipe.ttf")))
+        {
+            Assert.True(mkfifo.WaitForExit(60_000), "mkfifo did not end");
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+
+        Assert.Equal(font, Loader.PathOf("fonts/Face-Bold", ".ttf"));
+        foreach (var (name, extension) in new[]
+        {
+            ("fonts/Face-Bold", ".otf"), ("fonts/Face-Bold", "ttf"), ("fonts/Face-Bold", "./.ttf"), ("fonts/Face", ".ttf"),
+            ("../outside", ".ttf"), ("fonts/link", ".ttf"), ("fonts/folder", ".ttf"), ("fonts/pipe", ".ttf"),
+        })
+        {
+            Assert.True(Loader.PathOf(name, extension) is null, name + extension);
+        }
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public sealed class TextAtlasTests : IClassFixture<TextTestEngine>
     [Theory]
     [InlineData("en", "R")]
     [InlineData("th", "ก")]
-    [InlineData("ja", "語")]
+    [InlineData("ja", "遊")]
     [InlineData("ko", "한")]
     public void A_glyph_is_rasterised_once_into_the_atlas_with_ink(string language, string text)
     {
@@ -42,9 +42,9 @@ public sealed class TextAtlasTests : IClassFixture<TextTestEngine>
     }
 
     [Theory]
-    [InlineData("en", "Rollway Score 0123456789 ÀÉÎÕÜ gjpqy")]
-    [InlineData("th", "ที่นี่ผู้เล่น ฎฏฐ")]
-    [InlineData("ja", "「ボーナス」で時間が増えます。")]
+    [InlineData("en", "Rollway Score 0123456789 ÎĐ ąęçșț gjpqy")]
+    [InlineData("th", "ที่นี่ คู่ ตั้ง เหรียญ")]
+    [InlineData("ja", "ゲームオーバー。コインが1枚もらえるよ。")]
     public void Glyphs_keep_all_their_ink_and_do_not_overlap_in_their_page(string language, string text)
     {
         var layout = new TextLayout();

@@ -1,35 +1,49 @@
 using System.Numerics;
+using Rollway.Platform.Resources;
 using Rollway.Platform.Text;
 
 namespace Rollway.Platform.Tests;
 
 public sealed class TextFontFallbackTests
 {
+    private static readonly FontRole[] Roles = Enum.GetValues<FontRole>();
+
     [Fact]
-    public void The_system_fonts_are_found_without_a_log_line()
+    public void The_shipped_fonts_are_found_beside_the_string_files_without_a_log_line()
     {
         using var t = new TextTestEngine();
-        // Two weights of Noto Sans, Noto Sans Thai, the four CJK faces and DejaVu Sans.
-        Assert.Equal(14, t.Engine.Fonts.Faces.Count);
+        var catalog = t.Engine.Fonts;
+        // Two weights of Noto Sans, Noto Sans Thai and the four CJK faces, each a file of its own.
+        Assert.Equal(12, catalog.Faces.Count);
         Assert.Empty(t.Log);
+        string folder = Path.Combine(ResourceLoader.DefaultFolder, "fonts") + Path.DirectorySeparatorChar;
+        foreach (var role in Roles)
+        {
+            foreach (var weight in new[] { FontWeight.Regular, FontWeight.Bold })
+            {
+                var face = catalog.Faces[catalog.FaceOf(role, weight)];
+                Assert.Equal(ShippedFonts.Family(role), face.File.Family);
+                Assert.Equal(folder + ShippedFonts.FileName(role, weight), face.File.Path);
+            }
+        }
     }
 
     [Fact]
-    public void A_missing_family_is_one_log_line_and_the_best_face_for_its_language()
+    public void A_missing_face_is_one_log_line_and_its_language_draws_what_the_latin_face_has()
     {
+        using var fonts = new FontFolderCopy(ShippedFonts.FileName(FontRole.Thai, FontWeight.Regular), ShippedFonts.FileName(FontRole.Thai, FontWeight.Bold));
         var log = new List<string>();
-        var engine = new TextEngine(new FontFamilies { Thai = "Rollway Missing Thai" }, FontconfigLocator.Shared, log.Add);
+        var engine = new TextEngine(fonts.Fonts, log.Add);
         try
         {
-            const string text = "สวัสดีครับ 123";
-            Assert.Equal("", engine.MissingGlyphs(text, "th"));
-            var line = Assert.Single(log);
-            Assert.Contains("\"Rollway Missing Thai\" not found; using", line);
+            Assert.Equal("สวัดีครบ", engine.MissingGlyphs("สวัสดีครับ 123", "th"));
+            Assert.Equal($"Text: font \"Noto Sans Thai\" not found in {fonts.Fonts.Folder}", Assert.Single(log));
 
+            // The digits are still laid out, from the Latin face, the one face left in the chain.
             var layout = new TextLayout();
-            engine.Layout(text, TextTestEngine.Style(30, "th"), new Vector2(400, 100), layout);
-            Assert.True(layout.Size.X > 100);
-            Assert.Equal(1, layout.LineCount);
+            engine.Layout("123", TextTestEngine.Style(30, "th"), new Vector2(400, 100), layout);
+            Assert.Equal(3, layout.Glyphs.Length);
+            Assert.All(layout.Glyphs.ToArray(), g => Assert.Equal(engine.Fonts.FaceOf(FontRole.Latin, FontWeight.Regular), g.Key.Face));
             Assert.Single(log);
         }
         finally
@@ -39,14 +53,36 @@ public sealed class TextFontFallbackTests
     }
 
     [Fact]
-    public void A_family_nothing_replaces_is_left_out_of_the_chain_with_one_line()
+    public void A_missing_weight_is_one_log_line_and_drawn_in_the_other_weight()
     {
+        using var fonts = new FontFolderCopy(ShippedFonts.FileName(FontRole.Korean, FontWeight.Bold));
         var log = new List<string>();
-        var engine = new TextEngine(new FontFamilies { LastResort = "Rollway Missing Sans" }, FontconfigLocator.Shared, log.Add);
+        var engine = new TextEngine(fonts.Fonts, log.Add);
+        try
+        {
+            Assert.Equal("", engine.MissingGlyphs("게임을 종료할까요?", "ko"));
+            Assert.Equal(engine.Fonts.FaceOf(FontRole.Korean, FontWeight.Regular), engine.Fonts.FaceOf(FontRole.Korean, FontWeight.Bold));
+            Assert.Equal($"Text: NotoSansCJKkr-Bold.otf not found in {fonts.Fonts.Folder}; \"Noto Sans CJK KR\" is drawn in its regular face", Assert.Single(log));
+        }
+        finally
+        {
+            engine.Release();
+        }
+    }
+
+    [Fact]
+    public void A_file_that_is_not_a_font_is_one_log_line_and_its_other_weight_draws()
+    {
+        string broken = ShippedFonts.FileName(FontRole.Latin, FontWeight.Regular);
+        using var fonts = new FontFolderCopy();
+        File.WriteAllBytes(Path.Combine(fonts.Fonts.Folder, broken), new byte[4096]);
+        var log = new List<string>();
+        var engine = new TextEngine(fonts.Fonts, log.Add);
         try
         {
             Assert.Equal("", engine.MissingGlyphs("Score", "en"));
-            Assert.Equal("Text: font \"Rollway Missing Sans\" not found", Assert.Single(log));
+            Assert.Equal(11, engine.Fonts.Faces.Count);
+            Assert.Equal($"Text: font file {Path.Combine(fonts.Fonts.Folder, broken)} could not be read; \"Noto Sans\" is drawn in its bold face", Assert.Single(log));
         }
         finally
         {
@@ -57,8 +93,9 @@ public sealed class TextFontFallbackTests
     [Fact]
     public void With_no_font_at_all_text_measures_nothing_draws_nothing_and_says_so_once()
     {
+        using var fonts = new FontFolderCopy([.. Roles.SelectMany(r => new[] { ShippedFonts.FileName(r, FontWeight.Regular), ShippedFonts.FileName(r, FontWeight.Bold) })]);
         var log = new List<string>();
-        var engine = new TextEngine(FontFamilies.Default, new NoFonts(), log.Add);
+        var engine = new TextEngine(fonts.Fonts, log.Add);
         try
         {
             var layout = new TextLayout();
@@ -69,7 +106,7 @@ public sealed class TextFontFallbackTests
             Assert.False(layout.Overflows);
             Assert.Equal("AB", engine.MissingGlyphs("A B", "en"));
             Assert.True(engine.GetGlyph(new GlyphKey(0, 5), 30).Source.IsEmpty);
-            Assert.Equal("Text: no font found (no fonts here); text will not show", Assert.Single(log));
+            Assert.Equal($"Text: no font found in {fonts.Fonts.Folder}; text will not show", Assert.Single(log));
         }
         finally
         {
@@ -77,10 +114,23 @@ public sealed class TextFontFallbackTests
         }
     }
 
-    private sealed class NoFonts : IFontLocator
+    /// <summary>An assets folder of its own with the shipped fonts but the ones left out.</summary>
+    private sealed class FontFolderCopy : IDisposable
     {
-        public string? Problem => "no fonts here";
-        public FontFile? Find(string family, FontWeight weight) => null;
-        public FontFile? FindForLanguage(string language, FontWeight weight) => null;
+        private readonly string root = Directory.CreateTempSubdirectory("rollway-fonts-").FullName;
+
+        public FontFolderCopy(params string[] leftOut)
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(root, "fonts")).FullName;
+            foreach (var file in Directory.GetFiles(ShippedFonts.Default.Folder))
+            {
+                if (!leftOut.Contains(Path.GetFileName(file))) File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+            }
+            Fonts = new ShippedFonts(new ResourceLoader(root));
+        }
+
+        public ShippedFonts Fonts { get; }
+
+        public void Dispose() => Directory.Delete(root, recursive: true);
     }
 }

@@ -9,15 +9,16 @@ public sealed class TextShapingTests : IClassFixture<TextTestEngine>
 
     public TextShapingTests(TextTestEngine t) => this.t = t;
 
+    // The game's own words: the shipped faces hold the characters of its texts and no others.
     [Theory]
-    [InlineData("cs", "Žluťoučký kůň úpěl ďábelské ódy", "Noto Sans")]
-    [InlineData("vi", "Tiếng Việt có dấu", "Noto Sans")]
+    [InlineData("cs", "Klepnutím změníš směr, drž se na dráze", "Noto Sans")]
+    [InlineData("vi", "Lượt chơi kết thúc khi bạn rơi khỏi đường đua", "Noto Sans")]
     [InlineData("ro", "Își șterge țărușii", "Noto Sans")]
-    [InlineData("ru", "Съешь же ещё этих мягких булок", "Noto Sans")]
-    [InlineData("ja", "タップで向きを変えよう。", "Noto Sans CJK JP")]
+    [InlineData("ru", "Держись на трассе как можно дольше", "Noto Sans")]
+    [InlineData("ja", "タップで進む向きを切り替えよう。", "Noto Sans CJK JP")]
     [InlineData("ko", "탭해서 방향을 바꾸세요", "Noto Sans CJK KR")]
-    [InlineData("zh-rCN", "点击改变方向，别掉下去！", "Noto Sans CJK SC")]
-    [InlineData("zh", "點擊改變方向，別掉下去！", "Noto Sans CJK TC")]
+    [InlineData("zh-rCN", "点击屏幕切换方向，坚持更久！", "Noto Sans CJK SC")]
+    [InlineData("zh", "點擊螢幕切換方向，撐久一點！", "Noto Sans CJK TC")]
     [InlineData("th", "สวัสดีครับ", "Noto Sans Thai")]
     public void Every_script_is_shaped_from_the_face_of_its_language(string language, string text, string family)
     {
@@ -35,9 +36,9 @@ public sealed class TextShapingTests : IClassFixture<TextTestEngine>
     }
 
     [Fact]
-    public void Latin_digits_in_a_Thai_string_come_from_Noto_Sans_and_Thai_digits_from_the_Thai_face()
+    public void Latin_digits_in_a_Thai_string_come_from_Noto_Sans_and_the_Thai_letters_from_the_Thai_face()
     {
-        const string text = "สวัสดีครับ ๑๒๓ 123!";
+        const string text = "สวัสดีครับ 123!";
         Assert.Equal("", t.Engine.MissingGlyphs(text, "th"));
         t.Engine.Shape(text, "th", FontWeight.Regular);
         var faces = t.Engine.Shaper.Clusters.ToArray().Select(c => (text.Substring(c.Start, c.Length), t.Engine.FaceName(c.Face))).ToArray();

@@ -3,10 +3,10 @@ using Rollway.Platform.Text;
 
 namespace Rollway.Platform.Tests;
 
-/// <summary>A text engine of its own for a test class, on the system's fonts, with its log lines kept.</summary>
+/// <summary>A text engine of its own for a test class, on the fonts the game ships, with its log lines kept.</summary>
 public sealed class TextTestEngine : IDisposable
 {
-    public TextTestEngine() => Engine = new TextEngine(FontFamilies.Default, FontconfigLocator.Shared, Log.Add);
+    public TextTestEngine() => Engine = new TextEngine(ShippedFonts.Default, Log.Add);
 
     internal TextEngine Engine { get; }
     public List<string> Log { get; } = [];

@@ -154,6 +154,47 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(start, obj.Transform.LocalRotation);
     }
 
+    /// <summary>Poses (Euler degrees), axes, sizes and loops of shakes, each run at several patterns of frame steps.</summary>
+    public static TheoryData<string, float[], float[], float, LoopMode, int> Shakes => new()
+    {
+        { "the camera's nod from its home pose", [30, 0, 0.01f], [1, 0, 0], 0.5f, LoopMode.Restart, 4 },
+        { "the camera's nod in the middle of its sway", [27.4f, 0, -1.3f], [1, 0, 0], 0.5f, LoopMode.Restart, 4 },
+        { "a wide shake of a turned object about a slanted axis", [-50, 120, 75], [0.3f, 1, 0.2f], 8, LoopMode.Restart, 3 },
+        { "a ping-pong shake ending on a backward play", [12, -33, 4], [0, 0, 1], 3, LoopMode.PingPong, 2 },
+        { "a single shake about the vertical", [80, 10, -170], [0, 1, 0], 10.5f, LoopMode.None, 1 },
+    };
+
+    private static readonly float[][] StepPatterns = [[1 / 60f], [1 / 144f], [0.004f, 0.031f, 0.017f, 0.009f, 0.052f], [0.013f, 0.2f], [0.1f, 1 / 3f]];
+
+    [Theory]
+    [MemberData(nameof(Shakes))]
+    public void A_shake_ends_exactly_at_the_rotation_it_began_from_at_any_frame_steps(string what, float[] pose, float[] axis, float degrees, LoopMode loop, int plays)
+    {
+        foreach (var steps in StepPatterns)
+        {
+            var obj = t.Scene.CreateObject("shaken");
+            var start = Euler.ToQuaternion(pose[0], pose[1], pose[2]);
+            obj.Transform.LocalRotation = start;
+            var shake = t.Scene.Tweens.RotateAroundLocalAxis(obj, new Vector3(axis[0], axis[1], axis[2]), degrees, 0.12f)
+                .SetEase(Ease.Shake).SetLoops(loop, plays);
+
+            bool moved = false;
+            double deadline = t.Scene.Clock.Time + 5;
+            for (int frame = 0; shake.IsActive; frame++)
+            {
+                Assert.True(t.Scene.Clock.Time < deadline, what + ": the shake ends");
+                t.Backend.FrameSeconds = steps[frame % steps.Length];
+                t.Frames(1);
+                moved |= obj.Transform.LocalRotation != start;
+            }
+
+            Assert.True(moved, what + ": it shook");
+            // Bit for bit: the curve is exactly nought at the end, and a turn by nought leaves the rotation as it was.
+            Assert.True(start == obj.Transform.LocalRotation, $"{what}, steps {string.Join(' ', steps)}: {start} became {obj.Transform.LocalRotation}");
+            t.Scene.DestroyImmediate(obj);
+        }
+    }
+
     [Fact]
     public void Stopping_all_tweens_of_an_object_includes_those_of_its_renderer_and_skips_completions()
     {

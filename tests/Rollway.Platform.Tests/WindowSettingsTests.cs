@@ -34,6 +34,34 @@ public sealed class WindowSettingsTests : IDisposable
         Assert.Empty(log.Lines);
     }
 
+    [Fact]
+    public void Settings_saved_unchanged_leave_the_file_as_it_was_and_changed_ones_are_written()
+    {
+        var aged = new DateTime(2001, 2, 3, 4, 5, 6, DateTimeKind.Utc);
+        var settings = new WindowSettings(540, 960, 10, 20, Fullscreen: false);
+        using (var store = new FileKeyValueStore(folder, log)) WindowSettings.Save(store, settings, log);
+        var written = File.ReadAllBytes(FilePath);
+        File.SetLastWriteTimeUtc(FilePath, aged);
+
+        using (var store = new FileKeyValueStore(folder, log)) WindowSettings.Save(store, settings, log);
+        Assert.Equal(written, File.ReadAllBytes(FilePath));
+        Assert.Equal(aged, File.GetLastWriteTimeUtc(FilePath));
+
+        using (var store = new FileKeyValueStore(folder, log)) WindowSettings.Save(store, settings with { Fullscreen = true }, log);
+        Assert.Equal(settings with { Fullscreen = true }, WindowSettings.Read(folder, log));
+        Assert.NotEqual(aged, File.GetLastWriteTimeUtc(FilePath));
+
+        // The same bytes behind a planted link are not the game's file: it is replaced all the same.
+        var outside = folder + "-outside";
+        File.WriteAllBytes(outside, written);
+        File.Delete(FilePath);
+        File.CreateSymbolicLink(FilePath, outside);
+        using (var store = new FileKeyValueStore(folder, log)) WindowSettings.Save(store, settings, log);
+        Assert.Null(new FileInfo(FilePath).LinkTarget);
+        Assert.Equal(written, File.ReadAllBytes(FilePath));
+        Assert.Empty(log.Lines);
+    }
+
     [Theory]
     [InlineData("garbage\0\u0001")]
     [InlineData("")]

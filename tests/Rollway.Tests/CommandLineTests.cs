@@ -48,6 +48,26 @@ public sealed class CommandLineTests
         Assert.Equal(new LaunchOptions { Headless = true, Frames = 600, Seconds = 2.5, Seed = 42, DataDir = "d", ReportPath = "r.json" }, o);
         Assert.True(CommandLine.TryParse(["--ui-sheet", "out/ui.png", "--window", "1080x1920"], out o, out _));
         Assert.Equal(new LaunchOptions { UiSheetPath = "out/ui.png", WindowWidth = 1080, WindowHeight = 1920, WindowSizeGiven = true }, o);
+        Assert.True(CommandLine.TryParse(["--version"], out o, out _));
+        Assert.Equal(new LaunchOptions { Version = true }, o);
+    }
+
+    [Fact]
+    public void The_version_printed_is_the_one_of_the_build_settings_and_help_names_the_flag()
+    {
+        // The one place the version is kept, found above the tests' output folder.
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Directory.Build.props"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(dir.FullName, "Directory.Build.props"));
+        string version = Assert.Single(props.Descendants("Version")).Value;
+        Assert.Matches(@"^\d+\.\d+\.\d+$", version);
+
+        var (code, stdout, stderr) = RunGame("--version");
+        Assert.Equal(0, code);
+        Assert.Equal("Rollway " + version + Environment.NewLine, stdout);
+        Assert.Equal("", stderr);
+        Assert.Contains("--version", CommandLine.Usage, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -76,7 +96,9 @@ public sealed class CommandLineTests
         try
         {
             var report = Path.Combine(dir.FullName, "r.json");
-            var (code, _, err) = RunGame("--headless", "--frames", "600", "--data-dir", dir.FullName, "--report", report);
+            // The report lies outside the data folder, which may hold nothing but the game's own files.
+            var data = Path.Combine(dir.FullName, "data");
+            var (code, _, err) = RunGame("--headless", "--frames", "600", "--data-dir", data, "--report", report);
             Assert.True(code == 0, err);
 
             using var json = JsonDocument.Parse(File.ReadAllText(report));
@@ -88,7 +110,7 @@ public sealed class CommandLineTests
             Assert.Equal(1, root.GetProperty("tags").GetProperty("Ball").GetInt32());
             Assert.Equal(0, root.GetProperty("exceptions").GetArrayLength());
             Assert.Equal(0, root.GetProperty("allocatedBytesPerFrame").GetDouble());
-            Assert.True(File.Exists(Path.Combine(dir.FullName, "progress.txt")));
+            Assert.True(File.Exists(Path.Combine(data, "progress.txt")));
         }
         finally
         {
@@ -120,7 +142,7 @@ public sealed class CommandLineTests
         try
         {
             var report = Path.Combine(dir.FullName, "r.json");
-            string[] args = ["--headless", "--frames", "5", "--data-dir", dir.FullName, "--report", report];
+            string[] args = ["--headless", "--frames", "5", "--data-dir", Path.Combine(dir.FullName, "data"), "--report", report];
             if (flag is not null) args = [.. args, "--lang", flag];
             var environment = new Dictionary<string, string?> { ["LANG"] = lang, ["LC_ALL"] = null, ["LC_MESSAGES"] = null };
             var (code, _, err) = RunGame(environment, args);

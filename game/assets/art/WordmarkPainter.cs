@@ -25,8 +25,8 @@ internal static class WordmarkPainter
     /// </summary>
     private static readonly float[] Runs = [48, 32, 40, 48, 36, 24, 36, 52, 36, 28, 40, 52];
 
-    /// <summary>The ball's red, a shade brighter than in the scene so it holds its own beside the letters.</summary>
-    private static readonly Color BallRed = Color.FromBytes(204, 34, 34);
+    /// <summary>The ball's red, a shade brighter than in the scene so it holds its own beside the letters (and in the icon).</summary>
+    public static readonly Color BallRed = Color.FromBytes(204, 34, 34);
 
     public static Sprite Paint(string name, SKTypeface face)
     {

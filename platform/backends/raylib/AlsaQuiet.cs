@@ -11,6 +11,7 @@ internal static unsafe partial class AlsaQuiet
 {
     public static void Apply()
     {
+        if (!OperatingSystem.IsLinux()) return;
         try
         {
             _ = SetErrorHandler(&Ignore);

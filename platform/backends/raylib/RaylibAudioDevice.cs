@@ -16,7 +16,6 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     private const int AliasesPerClip = 4;
     private const float StreamAbove = 4;
-    private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(1.5);
 
     private readonly VoiceTable<Voice> voices = new();
     private readonly List<Uploaded> uploads = [];
@@ -246,15 +245,14 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     }
 
     /// <summary>
-    /// Closes the device, waiting for it a short while at most: with the sound server gone, raylib waits
-    /// forever for its mixing thread, and the game must still end.
+    /// Closes the device on a thread of its own, which the end of the game never waits for: with the sound
+    /// server gone, raylib waits forever for its mixing thread, and the game must still end at once. Everything
+    /// the game writes at its end is written before the window, and so the sound, closes.
     /// </summary>
     public void Dispose()
     {
         var close = new Thread(Close) { IsBackground = true, Name = "audio close" };
         close.Start();
-        if (!close.Join(CloseWait))
-            log.Info("The audio device did not close within 1.5 s (the sound server may be gone); the game ends without waiting for it");
     }
 
     private void Close()

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using Rollway.Platform.App;
 using Rollway.Platform.Audio;
 using Rollway.Platform.Core;
 using Rollway.Platform.Input;
@@ -28,6 +29,9 @@ public sealed record WindowOptions
     /// <summary>Ignore the game's frame rate cap (for measuring the cost of a frame).</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>The game's icon for the window at a few sizes (width = height, RGBA with straight alpha), the system taking the best fit.</summary>
+    public IReadOnlyList<(int Size, byte[] Rgba)> Icons { get; init; } = [];
+
     /// <summary>Where F12 saves its pictures.</summary>
     public string ScreenshotFolder { get; init; } = ".";
 
@@ -43,7 +47,7 @@ public sealed record WindowOptions
 /// through raylib, with the mouse, touch, keyboard and gamepads as input and raylib's audio device for sound.
 /// F11 and Alt+Enter switch between the window and the full screen.
 /// </summary>
-public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard, ILinkOpener
+public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
 {
     private const int MaxTouches = 10;
     private const int MaxGamepads = 4;
@@ -67,6 +71,9 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     private int appliedFrameRate = -1;
     private bool fullscreen;
 
+    /// <summary>Every press and release comes through <see cref="MouseButtonEvents"/>, not from the state once a frame.</summary>
+    private readonly bool buttonEvents;
+
     /// <summary>The window's size and place on the desktop before it went full screen, to go back to.</summary>
     private (int X, int Y, int Width, int Height) windowed;
 
@@ -74,12 +81,16 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     {
         this.options = options;
         this.log = log;
+        Links = new SystemLinkOpener(log);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: the renderer smooths edges itself (see EdgeSmoothing), at a fraction of the cost.
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady()) throw new DisplayUnavailableException("the window could not be opened");
         RL.SetWindowMinSize(180, 320);
+        WindowIcon.Apply(options.Icons);
+        buttonEvents = MouseButtonEvents.Listen();
+        if (!buttonEvents) log.Info("Mouse buttons are read once a frame: a click shorter than a frame may be missed");
         windowed = WindowedNow();
         if (options.Place is { } place)
         {
@@ -102,7 +113,7 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
         if (!renderer.ShaderValid) log.Info("The lit shader did not compile; surfaces are drawn flat");
         if (!renderer.EdgeShaderValid) log.Info("The edge shader did not compile; edges are drawn unsmoothed");
         renderer.SmoothEdges = options.Antialiasing && renderer.EdgeShaderValid;
-        if (!renderer.FontLoaded) log.Info("No DejaVu Sans font found; texts use the built-in font");
+        if (!renderer.FontLoaded) log.Info("The shipped bold face could not be loaded; the texts over the track use raylib's built-in font");
 
         audioDevice = options.Sound ? RaylibAudioDevice.Open(log) : null;
         if (audioDevice is null && options.Sound) log.Info("No audio device could be opened; the game runs silent");
@@ -113,12 +124,12 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     /// <summary>Opens the window, or explains in one line why there is none.</summary>
     public static RaylibBackend Open(WindowOptions options, EngineLog log)
     {
-        if (X11Display.WhyUnavailable() is { } reason) throw new DisplayUnavailableException(reason + "; try --headless or xvfb-run");
+        if (OperatingSystem.IsLinux() && X11Display.WhyUnavailable() is { } reason) throw new DisplayUnavailableException(reason + "; try --headless or xvfb-run");
         return new RaylibBackend(options, log);
     }
 
     /// <summary>Whether a window can be opened: raylib crashes the process when it cannot, so ask first.</summary>
-    public static bool HasDisplay() => X11Display.WhyUnavailable() is null;
+    public static bool HasDisplay() => !OperatingSystem.IsLinux() || X11Display.WhyUnavailable() is null;
 
     public string Name => "raylib";
     public IAudioDevice Audio => audio;
@@ -141,7 +152,7 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     }
     public IWindowSurface Window => this;
     public IClipboard Clipboard => this;
-    public ILinkOpener Links => this;
+    public ILinkOpener Links { get; }
     public IScreen2D Screen2D => screen2D;
     public ITextMeasure Text => TextEngine.Shared;
 
@@ -173,9 +184,16 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     {
         double time = now / (double)Stopwatch.Frequency;
         var mouse = RL.GetMousePosition();
+        if (buttonEvents)
+        {
+            MouseButtonEvents.Drain(input, time);
+        }
+        else
+        {
+            if (RL.IsMouseButtonPressed(MouseButton.Left)) input.QueuePointerDown(0, mouse, TouchSource.Mouse, time);
+            if (RL.IsMouseButtonReleased(MouseButton.Left)) input.QueuePointerUp(0, mouse, TouchSource.Mouse, time);
+        }
         input.SetPointerPosition(mouse);
-        if (RL.IsMouseButtonPressed(MouseButton.Left)) input.QueuePointerDown(0, mouse, TouchSource.Mouse, time);
-        if (RL.IsMouseButtonReleased(MouseButton.Left)) input.QueuePointerUp(0, mouse, TouchSource.Mouse, time);
 
         // Touches by index: new ones went down, the ones beyond the count went up where they were last seen.
         int touches = Math.Min(RL.GetTouchPointCount(), MaxTouches);
@@ -373,9 +391,15 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
         }
         // The frame's alpha says how see-through the last surface drawn was, not how the window looks.
         RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-        bool ok = RL.ExportImage(image, path);
+        // Into a fresh file first, then put in place by name: a link or a second name of another file that
+        // stands at the path is replaced, never written through.
+        var fresh = OutputFile.TemporaryBeside(path);
+        bool ok = RL.ExportImage(image, fresh);
         RL.UnloadImage(image);
-        log.Info(ok ? "Screenshot saved: " + path : "Screenshot could not be saved: " + path);
+        string? failure = ok ? OutputFile.PutInPlace(fresh, path) : null;
+        if (!ok) AtomicFile.TryDelete(fresh);
+        ok = ok && failure is null;
+        log.Info(ok ? "Screenshot saved: " + path : "Screenshot could not be saved: " + path + (failure is null ? "" : " (" + failure + ")"));
         return ok;
     }
 
@@ -392,28 +416,6 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     void IClipboard.SetText(string text) => RL.SetClipboardText(text);
 
     string IClipboard.GetText() => RL.GetClipboardText_() ?? "";
-
-    void ILinkOpener.Open(Uri url)
-    {
-        // The desktop's opener hands any other scheme to whatever program claims it: secure web links only.
-        if (!url.IsAbsoluteUri || url.Scheme != Uri.UriSchemeHttps || url.Host.Length == 0)
-        {
-            log.Info("Refused to open link: " + url.OriginalString);
-            return;
-        }
-        try
-        {
-            // Handed to the desktop's opener as one argument, never through a shell.
-            var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-            start.ArgumentList.Add(url.AbsoluteUri);
-            using var process = Process.Start(start);
-            log.Info("Opened link: " + url.AbsoluteUri);
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            log.Info("Could not open link " + url.AbsoluteUri + ": " + e.Message);
-        }
-    }
 
     public void Dispose()
     {

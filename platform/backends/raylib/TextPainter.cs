@@ -1,24 +1,26 @@
 using System.Numerics;
 using Raylib_cs;
 using Rollway.Platform.Render;
+using Rollway.Platform.Text;
 using RL = Raylib_cs.Raylib;
 
 namespace Rollway.Platform.Backends.Raylib;
 
 /// <summary>
-/// Draws text glyph by glyph with a real font, so nothing is allocated per frame and every glyph advances
-/// by its own width.
+/// Draws text glyph by glyph with a real font, the interface's own bold Latin face as the game ships it, so
+/// nothing is allocated per frame and every glyph advances by its own width.
 /// </summary>
 internal sealed class TextPainter : IDisposable
 {
     private const int AtlasSize = 96;
 
-    private static readonly string[] FontFiles =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-    ];
+    // raylib sizes a face by its ascent plus descent: 1069 + 293 units of the shipped Noto Sans Bold, of which its
+    // capitals take 714, their middle 712 units down from the top.
+    private const float CapShare = 714f / 1362f;
+    private const float CapMiddle = 712f / 1362f;
+
+    // The capitals stand at this share of a text's height, leaving room round them for the outline.
+    private const float CapFill = 0.87f;
 
     private readonly Font font;
 
@@ -26,10 +28,10 @@ internal sealed class TextPainter : IDisposable
     {
         var codepoints = new int[95];
         for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
-        foreach (var file in FontFiles)
+        // The printable ASCII, every one of which the shipped face has: raylib packs a set that small safely.
+        if (ShippedFonts.Default.Find(FontRole.Latin, FontWeight.Bold) is { } file)
         {
-            if (!File.Exists(file)) continue;
-            font = RL.LoadFontEx(file, AtlasSize, codepoints, codepoints.Length);
+            font = RL.LoadFontEx(file.Path, AtlasSize, codepoints, codepoints.Length);
             if (font.Texture.Id != 0 && font.Texture.Id != RL.GetFontDefault().Texture.Id)
             {
                 RL.GenTextureMipmaps(ref font.Texture);
@@ -50,15 +52,15 @@ internal sealed class TextPainter : IDisposable
         var (screen, depth) = view.WorldToScreen(t.Transform.Position);
         if (depth <= camera.NearPlane || float.IsNaN(screen.X)) return;
         float pixels = t.Height * height / (2 * depth * view.Projection.TanHalfHeight);
-        float size = pixels / 0.72f;
+        float size = pixels * CapFill / CapShare;
         // Under the interface's veil by where the text stands.
         float k = shade.At(screen);
         var darken = new Core.Color(k, k, k, 1);
         var color = SceneRenderer.ToRaylib(t.Color * darken);
         float textWidth = Measure(t.Text, size);
-        var at = new Vector2(screen.X - (textWidth / 2), screen.Y - (size / 2));
+        var at = new Vector2(screen.X - (textWidth / 2), screen.Y - (size * CapMiddle));
         var shadow = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.25f));
-        DrawLine(t.Text, at + new Vector2(size * 0.04f, size * 0.05f), size, shadow);
+        DrawLine(t.Text, at + new Vector2(pixels * 0.055f, pixels * 0.07f), size, shadow);
         if (t.OutlineColor.A > 0 && t.OutlineWidth > 0)
         {
             // Eight copies round the letters make the border; the text itself goes on top.

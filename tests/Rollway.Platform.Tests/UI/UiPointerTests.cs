@@ -127,6 +127,34 @@ public sealed class UiPointerTests : IDisposable
     }
 
     [Fact]
+    public void Presses_and_releases_that_all_come_within_one_frame_each_reach_the_interface_once_in_order()
+    {
+        ui.Button("a", ui.Safe, new Vector2(-200, 0), new Vector2(200, 200), clicks);
+        var toggle = ui.Image("toggle", ui.Safe, new Vector2(200, 0), new Vector2(200, 200)).SceneObject.AddComponent<Toggle>();
+        toggle.ValueChanged += on => clicks.Add("toggle " + on);
+        ui.Frames(1);
+        var onA = ui.ToWindow(new Vector2(160, 640));
+        var onToggle = ui.ToWindow(new Vector2(560, 640));
+
+        // A tap too short for a frame, as a touchpad sends it; then two taps on the toggle and one on the button in one frame.
+        ui.Backend.PointerDown(onA);
+        ui.Backend.PointerUp(onA);
+        ui.Frames(1);
+        Assert.Equal(["a"], clicks);
+        Assert.Equal(1, touches);
+        foreach (var at in new[] { onToggle, onToggle, onA })
+        {
+            ui.Backend.PointerDown(at);
+            ui.Backend.PointerUp(at);
+        }
+        ui.Frames(1);
+        Assert.Equal(["a", "toggle True", "toggle False", "a"], clicks);
+        Assert.Equal(4, touches);
+        ui.Frames(2);
+        Assert.Equal(4, clicks.Count);
+    }
+
+    [Fact]
     public void A_button_disabled_or_hidden_while_it_is_held_gives_no_click()
     {
         var a = ui.Button("a", ui.Safe, Vector2.Zero, new Vector2(200, 200), clicks);

@@ -30,6 +30,11 @@ internal static class Desktop
         Run("xdotool", "mouseup", "1");
     }
 
+    /// <summary>A left click with no hold at all, the press and release sent together: a touchpad's tap does the same.</summary>
+    public static void Tap(string window, (int X, int Y) at)
+        => Run("xdotool", "mousemove", "--window", window, at.X.ToString(CultureInfo.InvariantCulture),
+            at.Y.ToString(CultureInfo.InvariantCulture), "click", "1");
+
     /// <summary>A click as <see cref="Click"/>, or false when it could not be made (the window has gone).</summary>
     public static bool TryClick(string window, int x, int y)
     {

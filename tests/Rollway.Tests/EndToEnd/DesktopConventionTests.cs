@@ -23,7 +23,10 @@ public sealed class DesktopConventionTests : IDisposable
     /// <summary>With this seed the built-in player's first run lasts well over half a minute.</summary>
     private const string LongRun = "13";
 
-    private string[] Args(params string[] more) => ["--data-dir", dir.FullName, "--report", In("r.json"), .. more];
+    /// <summary>The data folder, apart from the reports and pictures: the command line may name nothing inside it.</summary>
+    private string Data => Directory.CreateDirectory(In("data")).FullName;
+
+    private string[] Args(params string[] more) => ["--data-dir", Data, "--report", In("r.json"), .. more];
 
     [Fact]
     public void F11_and_Alt_Enter_switch_to_the_full_screen_and_back_to_the_windows_size_and_place_and_the_next_run_opens_as_this_one_ended()
@@ -44,7 +47,7 @@ public sealed class DesktopConventionTests : IDisposable
         var report = GameProcess.ReadReport(In("r.json")).GetProperty("window");
         Assert.True(report.GetProperty("fullscreen").GetBoolean());
         Assert.Equal(1280, report.GetProperty("width").GetInt32());
-        Assert.Equal("rollway-window 1\nwidth=540\nheight=960\nx=370\ny=32\nfullscreen=1\n", File.ReadAllText(In("window.txt")));
+        Assert.Equal("rollway-window 1\nwidth=540\nheight=960\nx=370\ny=32\nfullscreen=1\n", File.ReadAllText(Path.Combine(Data, "window.txt")));
 
         // It ended on the full screen: the next run opens there, and F11 gives back the window it had.
         using (var game = GameProcess.Start(Args()))
@@ -75,7 +78,7 @@ public sealed class DesktopConventionTests : IDisposable
         // --window sets the size; the place stays the player's.
         Assert.Equal((100, 50, 500, 700), OpenedAt("--window", "500x700"));
         // A place on no screen any more (a monitor that was unplugged): the middle of the screen.
-        File.WriteAllText(In("window.txt"), "rollway-window 1\nwidth=600\nheight=800\nx=5000\ny=50\nfullscreen=0\n");
+        File.WriteAllText(Path.Combine(Data, "window.txt"), "rollway-window 1\nwidth=600\nheight=800\nx=5000\ny=50\nfullscreen=0\n");
         Assert.Equal((340, 112, 600, 800), OpenedAt());
     }
 
@@ -92,6 +95,8 @@ public sealed class DesktopConventionTests : IDisposable
     [Theory]
     [InlineData("SIGTERM")]
     [InlineData("SIGINT")]
+    [InlineData("SIGHUP")]
+    [InlineData("SIGQUIT")]
     [InlineData("the close button")]
     public void The_close_button_and_the_quit_signals_end_a_run_with_code_zero_its_progress_report_and_screenshot_written(string how)
     {
@@ -107,6 +112,12 @@ public sealed class DesktopConventionTests : IDisposable
             case "SIGINT":
                 game.Signal(2);
                 break;
+            case "SIGHUP":
+                game.Signal(1);
+                break;
+            case "SIGQUIT":
+                game.Signal(3);
+                break;
             default:
                 XClient.RequestClose(window.Id);
                 break;
@@ -120,12 +131,12 @@ public sealed class DesktopConventionTests : IDisposable
         Assert.True(report.GetProperty("gameTime").GetDouble() > 0.6, "the run went on until it was ended");
         Assert.Equal(0, report.GetProperty("exceptions").GetArrayLength());
         Assert.True(PngImage.Load(In("last.png")).Width == 540, "the last frame was saved");
-        Assert.StartsWith("rollway-progress 1\n", File.ReadAllText(In("progress.txt")), StringComparison.Ordinal);
-        Assert.True(File.Exists(In("window.txt")), "the window's place was saved");
+        Assert.StartsWith("rollway-progress 1\n", File.ReadAllText(Path.Combine(Data, "progress.txt")), StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(Data, "window.txt")), "the window's place was saved");
     }
 
     /// <summary>A data folder whose progress has the sound effects off, so that only the music can be heard.</summary>
-    private void EffectsOff() => File.WriteAllText(In("progress.txt"), "rollway-progress 1\nsound_on=0\n");
+    private void EffectsOff() => File.WriteAllText(Path.Combine(Data, "progress.txt"), "rollway-progress 1\nsound_on=0\n");
 
     private static readonly TimeSpan Quarter = TimeSpan.FromSeconds(0.25);
 

@@ -15,6 +15,9 @@ public sealed class HostileEnvironmentTests : IDisposable
 
     private string In(string name) => Path.Combine(dir.FullName, name);
 
+    /// <summary>The data folder, apart from the reports and pictures: the command line may name nothing inside it.</summary>
+    private string Data => Directory.CreateDirectory(In("data")).FullName;
+
     [Theory]
     [InlineData("no server", "cannot be opened")]
     [InlineData("no OpenGL", "cannot draw with OpenGL")]
@@ -22,7 +25,7 @@ public sealed class HostileEnvironmentTests : IDisposable
     {
         using var server = display == "no OpenGL" ? XServer.StartWithoutGl() : null;
         string name = server?.Display ?? DeadDisplay();
-        using var game = GameProcess.Start(["--seconds", "1", "--data-dir", dir.FullName], new Dictionary<string, string?> { ["DISPLAY"] = name });
+        using var game = GameProcess.Start(["--seconds", "1", "--data-dir", Data], new Dictionary<string, string?> { ["DISPLAY"] = name });
         // A crash inside the window's creation ends in a signal (exit code 139), not in 2.
         Assert.Equal(2, game.WaitForExit());
         var line = Assert.Single(game.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -41,7 +44,7 @@ public sealed class HostileEnvironmentTests : IDisposable
     public void A_sound_server_that_dies_mid_run_does_not_hold_up_the_end_of_the_run()
     {
         using var sound = SoundServer.Start(dir.CreateSubdirectory("pulse").FullName);
-        using var game = GameProcess.Start(["--start", "--autoplay", "--seed", "13", "--data-dir", dir.FullName, "--report", In("r.json")],
+        using var game = GameProcess.Start(["--start", "--autoplay", "--seed", "13", "--data-dir", Data, "--report", In("r.json")],
             new Dictionary<string, string?> { ["PULSE_SERVER"] = sound.Address });
         var window = game.Window();
         // In the run, with its music playing on the server.
@@ -63,14 +66,14 @@ public sealed class HostileEnvironmentTests : IDisposable
         // The file's name carries an escape character, which the error line shows escaped.
         File.WriteAllText(In("taken\u001b"), "");
         string report = target == "a folder" ? dir.FullName : Path.Combine(In("taken\u001b"), "r.json");
-        var (code, _, err) = GameProcess.Run("--seconds", "1", "--data-dir", dir.FullName, "--screenshot", In("shot.png"), "--report", report);
+        var (code, _, err) = GameProcess.Run("--seconds", "1", "--data-dir", Data, "--screenshot", In("shot.png"), "--report", report);
         Assert.Equal(1, code);
         var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("rollway: the report could not be written", line, StringComparison.Ordinal);
         Assert.DoesNotContain(line, c => char.IsControl(c));
         if (target != "a folder") Assert.Contains("taken\\u001b", line, StringComparison.Ordinal);
         Assert.True(File.Exists(In("shot.png")), "the screenshot was saved");
-        Assert.True(File.Exists(In("progress.txt")), "progress was written");
+        Assert.True(File.Exists(Path.Combine(Data, "progress.txt")), "progress was written");
     }
 
     /// <summary>A PulseAudio of the test's own, on its own socket, that the test can kill.</summary>

@@ -16,9 +16,9 @@ public sealed class MusicWindowTests(MusicWindowTests.HeardRun run) : IClassFixt
         {
             GameProcess.RequireDisplay();
             // A data folder whose progress has the sound effects off.
-            File.WriteAllText(In("progress.txt"), "rollway-progress 1\nsound_on=0\n");
+            File.WriteAllText(Path.Combine(Data, "progress.txt"), "rollway-progress 1\nsound_on=0\n");
             using var recording = SinkRecording.Start();
-            using var game = GameProcess.Start(["--start", "--seed", "2", "--data-dir", dir.FullName, "--report", In("r.json")]);
+            using var game = GameProcess.Start(["--start", "--seed", "2", "--data-dir", Data, "--report", In("r.json")]);
             var window = game.Window();
             window.Await(Screen.Run, "the run");
             window.Await(Screen.Lost, "the game-over card");
@@ -41,6 +41,9 @@ public sealed class MusicWindowTests(MusicWindowTests.HeardRun run) : IClassFixt
         public System.Text.Json.JsonElement Report { get; }
 
         private string In(string name) => Path.Combine(dir.FullName, name);
+
+        /// <summary>The data folder, apart from the reports and pictures: the command line may name nothing inside it.</summary>
+        private string Data => Directory.CreateDirectory(In("data")).FullName;
 
         public void Dispose() => dir.Delete(recursive: true);
     }

@@ -22,6 +22,9 @@ public sealed class PanelWindowTests : IDisposable
 
     private string In(string name) => Path.Combine(dir.FullName, name);
 
+    /// <summary>The data folder, apart from the reports and pictures: the command line may name nothing inside it.</summary>
+    private string Data => Directory.CreateDirectory(In("data")).FullName;
+
     /// <summary>The third colour, (0, 90, 140), lit: blue well above its red and green.</summary>
     private static bool BallBlue((int R, int G, int B) c) => c.B > c.R + 60 && c.B > c.G + 25;
 
@@ -41,8 +44,8 @@ public sealed class PanelWindowTests : IDisposable
     [Fact]
     public void Coins_in_the_store_buy_a_colour_that_the_ball_wears_at_home_and_escape_then_yes_quits_with_code_zero()
     {
-        File.WriteAllText(In("progress.txt"), "rollway-progress 1\npowerup=40\n");
-        using var game = GameProcess.Start(["--data-dir", dir.FullName, "--report", In("r.json"), "--window", "540x960"]);
+        File.WriteAllText(Path.Combine(Data, "progress.txt"), "rollway-progress 1\npowerup=40\n");
+        using var game = GameProcess.Start(["--data-dir", Data, "--report", In("r.json"), "--window", "540x960"]);
         var window = game.Window();
         window.AwaitHomeAnswers();
         window.Press(HomeShop, Screen.Home, "the shop button");
@@ -65,7 +68,7 @@ public sealed class PanelWindowTests : IDisposable
         Assert.Equal(15, report.GetProperty("runs").GetProperty("currency").GetInt32());
         Assert.Equal(1, report.GetProperty("events").GetProperty("OnGameExit").GetInt32());
         Assert.Equal(0, report.GetProperty("exceptions").GetArrayLength());
-        var progress = File.ReadAllText(In("progress.txt")).Split('\n');
+        var progress = File.ReadAllText(Path.Combine(Data, "progress.txt")).Split('\n');
         Assert.Contains("powerup=15", progress);
         Assert.Contains("ball_color3=1", progress);
         Assert.Contains("ball_select=3", progress);

@@ -20,7 +20,7 @@ public sealed class RunWindowTests(RunWindowTests.RecordedRun run) : IClassFixtu
             int code = 0;
             string errors = "";
             Rms = Desktop.RecordRms(() => (code, _, errors) = GameProcess.Run("--start", "--autoplay", "--seed", "4", "--seconds", "3.65",
-                "--data-dir", dir.FullName, "--screenshot", In("run.png"), "--report", In("r.json")));
+                "--data-dir", Data, "--screenshot", In("run.png"), "--report", In("r.json")));
             (ExitCode, Errors) = (code, errors);
             if (ExitCode != 0) return;
             Image = PngImage.Load(In("run.png"));
@@ -39,6 +39,9 @@ public sealed class RunWindowTests(RunWindowTests.RecordedRun run) : IClassFixtu
         public System.Text.Json.JsonElement Report { get; }
 
         private string In(string name) => Path.Combine(dir.FullName, name);
+
+        /// <summary>The data folder, apart from the reports and pictures: the command line may name nothing inside it.</summary>
+        private string Data => Directory.CreateDirectory(In("data")).FullName;
 
         public void Dispose() => dir.Delete(recursive: true);
     }

@@ -14,10 +14,13 @@ public sealed class WindowTests : IDisposable
 
     private string In(string name) => Path.Combine(dir.FullName, name);
 
+    /// <summary>The data folder, apart from the reports and pictures: the command line may name nothing inside it.</summary>
+    private string Data => Directory.CreateDirectory(In("data")).FullName;
+
     [Fact]
     public void The_home_screen_shows_the_sky_the_ball_above_its_start_block_with_its_shadow_and_plus_x_on_the_right()
     {
-        var (code, _, err) = GameProcess.Run("--seconds", "1.5", "--seed", "4", "--debug-marker", "--data-dir", dir.FullName,
+        var (code, _, err) = GameProcess.Run("--seconds", "1.5", "--seed", "4", "--debug-marker", "--data-dir", Data,
             "--screenshot", In("home.png"));
         Assert.True(code == 0, err);
         var image = PngImage.Load(In("home.png"));
@@ -45,7 +48,7 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void A_real_mouse_press_and_a_real_space_press_each_reach_the_hub_as_one_tap()
     {
-        using var game = GameProcess.Start(["--start", "--seed", "1", "--data-dir", dir.FullName, "--report", In("r.json")]);
+        using var game = GameProcess.Start(["--start", "--seed", "1", "--data-dir", Data, "--report", In("r.json")]);
         var window = game.Window();
         // Escape in a run, where the back key does nothing (on the home screen it would ask to quit and stop the
         // clock), as soon as the run is on: without the built-in player the ball leaves the track two seconds in.
@@ -91,7 +94,7 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void In_a_run_a_press_turns_the_ball_to_plus_x_which_moves_it_to_the_right_on_screen()
     {
-        using var game = GameProcess.Start(["--start", "--seed", "1", "--data-dir", dir.FullName, "--report", In("r.json")]);
+        using var game = GameProcess.Start(["--start", "--seed", "1", "--data-dir", Data, "--report", In("r.json")]);
         var window = game.Window();
         // Once the run is on, the picture widens to the run's framing; the ball then rolls on up the screen, and
         // the camera keeps it where it is across, until it leaves the track at the first corner two seconds in.
@@ -110,7 +113,7 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void The_track_zig_zags_in_dark_tiles_over_the_light_sky_with_red_pickups_on_some_tiles()
     {
-        var (code, _, err) = GameProcess.Run("--seconds", "1", "--seed", "3", "--data-dir", dir.FullName, "--screenshot", In("track.png"));
+        var (code, _, err) = GameProcess.Run("--seconds", "1", "--seed", "3", "--data-dir", Data, "--screenshot", In("track.png"));
         Assert.True(code == 0, err);
         var image = PngImage.Load(In("track.png"));
         Assert.True(image.Find(IsTrack).Count > image.Width * image.Height / 10, "tiles cover a good part of the picture");
@@ -125,7 +128,7 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void Without_an_audio_device_the_game_runs_silent_says_so_once_and_ends_well()
     {
-        using var game = GameProcess.Start(["--seconds", "1", "--data-dir", dir.FullName, "--report", In("r.json")],
+        using var game = GameProcess.Start(["--seconds", "1", "--data-dir", Data, "--report", In("r.json")],
             new Dictionary<string, string?> { ["PULSE_SERVER"] = "unix:/nonexistent/pulse.sock", ["ALSA_CONFIG_PATH"] = "/nonexistent" });
         Assert.Equal(0, game.WaitForExit());
         var report = GameProcess.ReadReport(In("r.json"));

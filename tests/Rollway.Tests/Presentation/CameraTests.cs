@@ -155,6 +155,77 @@ public sealed class CameraTests : IDisposable
         Assert.False(game.Scene.Tweens.IsTweening(game.World.CameraObject));
     }
 
+    /// <summary>Each way a run ends, at each pattern of frame steps.</summary>
+    public static TheoryData<string, string, float[]> Endings()
+    {
+        (string, float[])[] steps =
+        [
+            ("60 frames a second", [1 / 60f]),
+            ("144 frames a second", [1 / 144f]),
+            ("uneven frames", [0.004f, 0.031f, 0.017f, 0.009f, 0.052f, 0.0125f]),
+            ("now and then a frame longer than a play of the shake", [0.013f, 0.2f, 0.021f]),
+            ("frames of a third of a second, the longest there are", [1 / 3f]),
+        ];
+        var data = new TheoryData<string, string, float[]>();
+        foreach (var ending in (string[])["the ball falls", "the game ends while the camera sways", "a second game over comes during the shake"])
+        {
+            foreach (var (name, pattern) in steps) data.Add(ending, name, pattern);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void After_its_shake_the_camera_is_turned_exactly_as_it_was_before_the_game_ended(string ending, string frames, float[] steps)
+    {
+        var cam = game.World.CameraObject;
+        var follower = cam.GetComponent<Rollway.Presentation.CameraFollower>()!;
+        string what = ending + ", " + frames;
+        int frame = 0;
+        double deadline = game.Scene.Clock.Time + 60;
+        void Step()
+        {
+            Assert.True(game.Scene.Clock.Time < deadline, what + ": out of time");
+            game.Backend.FrameSeconds = steps[frame++ % steps.Length];
+            game.Frames(1);
+        }
+
+        GameController.GameStart();
+        Quaternion before;
+        if (ending == "the ball falls")
+        {
+            // Off the track at the first turn: the game ends in the frame that finds the ball low enough.
+            game.Tap();
+            do
+            {
+                before = Cam.Rotation;
+                Step();
+            }
+            while (!follower.IsGameOver);
+        }
+        else
+        {
+            PinBall(new Vector3(0, 1, 0));
+            double swaying = game.Scene.Clock.Time + 2.3;
+            while (game.Scene.Clock.Time < swaying) Step();
+            Assert.True(follower.Swaying);
+            before = Cam.Rotation;
+            GameController.GameOver();
+        }
+
+        // A game over seen in a frame's updates has its shake advanced by the frame's tweens already.
+        float largest = AngleBetween(before, Cam.Rotation);
+        for (int shaking = 0; game.Scene.Tweens.IsTweening(cam); shaking++)
+        {
+            Step();
+            largest = MathF.Max(largest, AngleBetween(before, Cam.Rotation));
+            if (shaking == 0 && ending.StartsWith("a second", StringComparison.Ordinal)) GameController.GameOver();
+        }
+
+        Assert.True(largest > 0.05f, $"{what}: the camera shook ({largest} degrees at most)");
+        Assert.True(before == Cam.Rotation, $"{what}: {before} became {Cam.Rotation}");
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

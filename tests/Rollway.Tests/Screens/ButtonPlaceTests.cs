@@ -23,6 +23,7 @@ public sealed class ButtonPlaceTests
         game.UntilHomeIdle();
         AssertAt(ButtonPlaces.Start, game.Home().startButton, game);
         AssertAt(ButtonPlaces.HomeShare, game.Home().shareButton, game);
+        AssertAt(ButtonPlaces.SoundToggle, game.Home().soundToggle, game);
 
         game.StartStill();
         GameController.GameOver();

@@ -55,6 +55,10 @@ public sealed class LocalizationHostileFileTests : IDisposable
             "parameter entity fetching a file" => Head + "<!DOCTYPE resources [<!ENTITY % p SYSTEM \"file://" + secret + "\"> %p;]>\n"
                 + "<resources><string name=\"quit\">Fetched?</string></resources>",
             "5 MB" => Head + "<resources><string name=\"quit\">" + new string('x', 5 * 1024 * 1024) + "</string></resources>",
+            // Declarations the reader lets through and the document then refuses with an exception of its own.
+            "version 1.0-" => "<?xml version=\"1.0-\"?>\n<resources><string name=\"quit\">Version?</string></resources>",
+            "version 1.x" => "<?xml version=\"1.x\" encoding=\"utf-8\"?>\n<resources><string name=\"quit\">Version?</string></resources>",
+            "standalone maybe" => "<?xml version=\"1.0\" standalone=\"maybe\"?>\n<resources><string name=\"quit\">Standalone?</string></resources>",
             _ => "",
         };
         if (kind != "invalid UTF-8") return Encoding.UTF8.GetBytes(text);
@@ -72,6 +76,9 @@ public sealed class LocalizationHostileFileTests : IDisposable
     [InlineData("parameter entity fetching a file")]
     [InlineData("5 MB")]
     [InlineData("invalid UTF-8")]
+    [InlineData("version 1.0-")]
+    [InlineData("version 1.x")]
+    [InlineData("standalone maybe")]
     public void A_hostile_string_file_is_refused_and_the_table_stays(string kind)
     {
         Write("en", LocaleScene.File(("quit", "Quit the game?")));

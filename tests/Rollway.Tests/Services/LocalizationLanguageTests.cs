@@ -127,6 +127,10 @@ public sealed class LocalizationLanguageTests
     [InlineData(null, "", "", "ja-JP", SystemLanguage.Japanese)]
     [InlineData("C", null, "fr_FR.UTF-8", "ja-JP", SystemLanguage.English)]
     [InlineData(null, "pt_BR.UTF-8", null, "", SystemLanguage.Portuguese)]
+    // A value that is no locale name counts as not set: the next one decides.
+    [InlineData("en\u0001", null, "fr_FR.UTF-8", "ja-JP", SystemLanguage.French)]
+    [InlineData("\u00ff\u00fe", "th_TH\u001b", null, "ja-JP", SystemLanguage.Japanese)]
+    [InlineData(null, "de_DE.UTF-8\n", "../../etc/passwd", "", SystemLanguage.English)]
     public void LC_ALL_wins_over_LC_MESSAGES_over_LANG_over_the_culture(string? all, string? messages, string? lang, string culture, SystemLanguage expected)
     {
         var variables = new Dictionary<string, string?>
