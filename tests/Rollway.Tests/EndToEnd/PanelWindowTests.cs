@@ -80,7 +80,14 @@ public sealed class PanelWindowTests : IDisposable
         Assert.True(ball.Count > 600, $"a blue ball is drawn ({ball.Count} pixels)");
         Assert.InRange(ball.X, image.Width * 0.35, image.Width * 0.65);
         // Where the ball is, nothing red. Only there: the start button's pulse reaches down towards it.
-        Assert.True(image.LargestBlob(BallRed, ball.Left, ball.Top, ball.Right + 1, ball.Bottom + 1).Count < 100, "no red ball is left");
+        var red = image.LargestBlob(BallRed, ball.Left, ball.Top, ball.Right + 1, ball.Bottom + 1);
+        if (red.Count >= 100)
+        {
+            // Seen once in some hundred runs, beside another copy of the suite: the picture is kept to be looked at.
+            var kept = Path.Combine(Path.GetTempPath(), "rollway-coins-" + Guid.NewGuid().ToString("N")[..8] + ".png");
+            File.Copy(shot, kept);
+            Assert.Fail($"no red ball is left: red {red} where the blue ball {ball} is; the picture is {kept}");
+        }
     }
 
     [Fact]
