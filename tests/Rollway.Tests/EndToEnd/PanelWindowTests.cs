@@ -83,7 +83,7 @@ public sealed class PanelWindowTests : IDisposable
         var red = image.LargestBlob(BallRed, ball.Left, ball.Top, ball.Right + 1, ball.Bottom + 1);
         if (red.Count >= 100)
         {
-            // Seen once in some hundred runs, beside another copy of the suite: the picture is kept to be looked at.
+            // Seen once, beside another copy of the suite, and not since: the picture is kept to be looked at.
             var kept = Path.Combine(Path.GetTempPath(), "rollway-coins-" + Guid.NewGuid().ToString("N")[..8] + ".png");
             File.Copy(shot, kept);
             Assert.Fail($"no red ball is left: red {red} where the blue ball {ball} is; the picture is {kept}");
