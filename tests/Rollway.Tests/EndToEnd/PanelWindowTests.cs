@@ -45,7 +45,9 @@ public sealed class PanelWindowTests : IDisposable
     public void Coins_in_the_store_buy_a_colour_that_the_ball_wears_at_home_and_escape_then_yes_quits_with_code_zero()
     {
         File.WriteAllText(Path.Combine(Data, "progress.txt"), "rollway-progress 1\npowerup=40\n");
-        using var game = GameProcess.Start(["--data-dir", Data, "--report", In("r.json"), "--window", "540x960"]);
+        // A track of its own for every launch would now and then put a pickup on the tile just ahead of the ball,
+        // whose red glow shows around the ball's top: with this seed the first pickup lies behind the start button.
+        using var game = GameProcess.Start(["--data-dir", Data, "--report", In("r.json"), "--window", "540x960", "--seed", "4"]);
         var window = game.Window();
         window.AwaitHomeAnswers();
         window.Press(HomeShop, Screen.Home, "the shop button");
@@ -81,13 +83,7 @@ public sealed class PanelWindowTests : IDisposable
         Assert.InRange(ball.X, image.Width * 0.35, image.Width * 0.65);
         // Where the ball is, nothing red. Only there: the start button's pulse reaches down towards it.
         var red = image.LargestBlob(BallRed, ball.Left, ball.Top, ball.Right + 1, ball.Bottom + 1);
-        if (red.Count >= 100)
-        {
-            // Seen once, beside another copy of the suite, and not since: the picture is kept to be looked at.
-            var kept = Path.Combine(Path.GetTempPath(), "rollway-coins-" + Guid.NewGuid().ToString("N")[..8] + ".png");
-            File.Copy(shot, kept);
-            Assert.Fail($"no red ball is left: red {red} where the blue ball {ball} is; the picture is {kept}");
-        }
+        Assert.True(red.Count < 100, $"no red ball is left: red {red} where the blue ball {ball} is");
     }
 
     [Fact]
