@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Rollway.Platform.Resources;
 
@@ -99,11 +98,7 @@ public sealed class ResourceLoaderTests : IDisposable
         File.WriteAllBytes(Path.Combine(root.FullName, "outside.ttf"), [1]);
         File.CreateSymbolicLink(Path.Combine(Assets, "fonts", "link.ttf"), font);
         Directory.CreateDirectory(Path.Combine(Assets, "fonts", "folder.ttf"));
-        using (var mkfifo = Process.Start("mkfifo", Path.Combine(Assets, "fonts", "pipe.ttf")))
-        {
-            Assert.True(mkfifo.WaitForExit(60_000), "mkfifo did not end");
-            Assert.Equal(0, mkfifo.ExitCode);
-        }
+        Assert.Equal(0, Child.Run("mkfifo", Path.Combine(Assets, "fonts", "pipe.ttf")).Code);
 
         Assert.Equal(font, Loader.PathOf("fonts/Face-Bold", ".ttf"));
         foreach (var (name, extension) in new[]

@@ -113,11 +113,11 @@ internal sealed class StoreChild : IDisposable
     {
         if (!process.WaitForExit(Deadline))
         {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
+            Child.Stop(process);
             Assert.Fail("the store writer did not end within " + Deadline.TotalSeconds + " s; its log: " + string.Join(" | ", Log));
         }
-        process.WaitForExit();
+        // Its last lines too, unless something it started holds on to its output.
+        Assert.True(process.WaitForExitAsync().Wait(Deadline), "the store writer ended but its output was held open");
         return process.ExitCode;
     }
 
@@ -131,8 +131,7 @@ internal sealed class StoreChild : IDisposable
 
     public void Dispose()
     {
-        if (!process.HasExited) process.Kill(entireProcessTree: true);
-        process.WaitForExit();
+        Child.Stop(process);
         process.Dispose();
     }
 }

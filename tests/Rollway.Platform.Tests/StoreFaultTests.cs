@@ -124,8 +124,7 @@ public sealed class StoreFaultTests : IDisposable
 
     private static void HardLink(string existing, string name)
     {
-        using var ln = System.Diagnostics.Process.Start("ln", [existing, name]);
-        Assert.True(ln.WaitForExit(StoreChild.Deadline) && ln.ExitCode == 0, "ln made the second name");
+        Assert.True(Child.Run("ln", existing, name).Code == 0, "ln made the second name");
     }
 
     /// <summary>One write that fails: one warning naming the step and the system's reason, no temporary file left, and the old file kept when the failure came before the rename.</summary>

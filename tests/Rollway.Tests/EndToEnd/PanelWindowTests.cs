@@ -45,7 +45,9 @@ public sealed class PanelWindowTests : IDisposable
     public void Coins_in_the_store_buy_a_colour_that_the_ball_wears_at_home_and_escape_then_yes_quits_with_code_zero()
     {
         File.WriteAllText(Path.Combine(Data, "progress.txt"), "rollway-progress 1\npowerup=40\n");
-        using var game = GameProcess.Start(["--data-dir", Data, "--report", In("r.json"), "--window", "540x960"]);
+        // A track of its own for every launch would now and then put a pickup on the tile just ahead of the ball,
+        // whose red glow shows around the ball's top: with this seed the first pickup lies behind the start button.
+        using var game = GameProcess.Start(["--data-dir", Data, "--report", In("r.json"), "--window", "540x960", "--seed", "4"]);
         var window = game.Window();
         window.AwaitHomeAnswers();
         window.Press(HomeShop, Screen.Home, "the shop button");
@@ -80,7 +82,8 @@ public sealed class PanelWindowTests : IDisposable
         Assert.True(ball.Count > 600, $"a blue ball is drawn ({ball.Count} pixels)");
         Assert.InRange(ball.X, image.Width * 0.35, image.Width * 0.65);
         // Where the ball is, nothing red. Only there: the start button's pulse reaches down towards it.
-        Assert.True(image.LargestBlob(BallRed, ball.Left, ball.Top, ball.Right + 1, ball.Bottom + 1).Count < 100, "no red ball is left");
+        var red = image.LargestBlob(BallRed, ball.Left, ball.Top, ball.Right + 1, ball.Bottom + 1);
+        Assert.True(red.Count < 100, $"no red ball is left: red {red} where the blue ball {ball} is");
     }
 
     [Fact]

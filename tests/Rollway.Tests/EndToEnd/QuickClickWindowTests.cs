@@ -17,20 +17,20 @@ public sealed class QuickClickWindowTests : IDisposable
     private string Data => Directory.CreateDirectory(In("data")).FullName;
 
     /// <summary>
-    /// The game-over card has come to rest: two looks a tenth of a second apart show the same card, so its slide
-    /// has ended and its buttons answer.
+    /// The game-over card has come to rest, so its slide has ended and its buttons answer: a look, and another
+    /// after a frame the game has drawn since (a picture of F12 saved in between), show the same card. While it
+    /// slides, every frame moves it; two looks a moment apart may both catch one slow frame.
     /// </summary>
     private static void AwaitCardAtRest(GameWindow window)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var last = window.Capture();
         while (true)
         {
-            Thread.Sleep(100);
+            var last = window.Capture();
+            window.Screenshot();
             var now = window.Capture();
             if (GameWindow.Classify(now) == Screen.Lost && SameCard(last, now)) return;
             Assert.True(clock.Elapsed.TotalSeconds < 60, "waited 60 s for the game-over card to come to rest");
-            last = now;
         }
     }
 
@@ -49,13 +49,9 @@ public sealed class QuickClickWindowTests : IDisposable
     /// <summary>The icons the window offers the desktop, by size: each is its size twice, then as many pixels.</summary>
     private static void AssertIcons(string window)
     {
-        var start = new System.Diagnostics.ProcessStartInfo("xprop") { UseShellExecute = false, RedirectStandardOutput = true };
         // As numbers, not the pictures xprop draws of icons.
-        foreach (var a in new[] { "-id", window, "-notype", "-f", "_NET_WM_ICON", "32c", " = $0+\n", "_NET_WM_ICON" }) start.ArgumentList.Add(a);
-        using var xprop = System.Diagnostics.Process.Start(start)!;
-        var text = xprop.StandardOutput.ReadToEndAsync();
-        Assert.True(xprop.WaitForExit(30_000), "xprop did not answer");
-        var values = text.Result.Split('=', 2)[^1].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+        var (_, text, _) = Child.Run("xprop", "-id", window, "-notype", "-f", "_NET_WM_ICON", "32c", " = $0+\n", "_NET_WM_ICON");
+        var values = text.Split('=', 2)[^1].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
             .Select(v => long.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
         var sizes = new List<long>();
         for (long at = 0; at + 2 <= values.Length; at += 2 + (values[at] * values[at + 1]))

@@ -21,13 +21,11 @@ public sealed class RaylibAudioDeviceTests
         // The music plays on a voice from a stream; the same clip can still be fired as a one-shot beside it.
         int voice = device.CreateVoice();
         device.Play(voice, clip, loop: false, volume: 0);
-        double rms = Desktop.RecordRms(() =>
-        {
-            device.PlayOneShot(clip, 1);
-            device.PlayOneShot(clip, 1);
-            Thread.Sleep(1500);
-        });
+        using var sink = SinkRecording.Start();
+        device.PlayOneShot(clip, 1);
+        device.PlayOneShot(clip, 1);
+        // The tone lasts five seconds: a quarter of a second of it at its level is what comes out.
+        Assert.True(sink.RecordUntil(rms => rms > 0.05, TimeSpan.FromSeconds(0.25)), $"the one-shots came out of the sink (RMS {sink.Rms(TimeSpan.FromSeconds(0.25)):F4})");
         Assert.Equal(3, device.SoundsStarted);
-        Assert.True(rms > 0.05, $"the one-shots came out of the sink (RMS {rms:F4})");
     }
 }

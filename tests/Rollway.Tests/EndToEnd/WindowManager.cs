@@ -31,23 +31,13 @@ internal sealed class WindowManager : IDisposable
 
     private static bool Announced()
     {
-        var start = new ProcessStartInfo("xprop") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-root", "_NET_SUPPORTING_WM_CHECK" }) start.ArgumentList.Add(a);
-        using var xprop = Process.Start(start)!;
-        var output = xprop.StandardOutput.ReadToEndAsync();
-        _ = xprop.StandardError.ReadToEndAsync();
-        if (!xprop.WaitForExit(10_000))
-        {
-            xprop.Kill();
-            return false;
-        }
-        return output.Result.Contains("window id", StringComparison.Ordinal);
+        var (_, output, _) = Child.Run("xprop", "-root", "_NET_SUPPORTING_WM_CHECK");
+        return output.Contains("window id", StringComparison.Ordinal);
     }
 
     public void Dispose()
     {
-        if (!process.HasExited) process.Kill();
-        process.WaitForExit(10_000);
+        Child.Stop(process);
         process.Dispose();
     }
 }

@@ -13,7 +13,7 @@ internal static partial class XClient
     private const int RevertToParent = 2;
 
     /// <summary>The message a window manager sends when the player clicks the window's close button.</summary>
-    public static void RequestClose(string window)
+    public static void RequestClose(string window) => Answered("the close request", () =>
     {
         using var display = Open();
         var e = new ClientMessageEvent
@@ -26,19 +26,35 @@ internal static partial class XClient
         };
         Assert.NotEqual(0, XSendEvent(display.Handle, e.Window, 0, 0, ref e));
         _ = XSync(display.Handle, 0);
-    }
+        return true;
+    });
 
     /// <summary>The keyboard goes to the root window, as when the player clicks another program.</summary>
-    public static void TakeFocusAway()
+    public static void TakeFocusAway() => Answered("taking the focus away", () =>
     {
         using var display = Open();
         // The root itself: with focus following the pointer, the window under it would keep the keyboard.
         _ = XSetInputFocus(display.Handle, XDefaultRootWindow(display.Handle), RevertToParent, 0);
         _ = XSync(display.Handle, 0);
-    }
+        return true;
+    });
 
     /// <summary>What the window shows now, read from the X server (which holds the picture on a display without a compositor).</summary>
-    public static unsafe PngImage Capture(string window, int width, int height)
+    public static PngImage Capture(string window, int width, int height) => Answered("the window's picture", () => Read(window, width, height));
+
+    /// <summary>
+    /// A call to the X server, with a deadline: Xlib waits for its answers without one, and a server that has
+    /// stopped answering would hold the test for ever. The call goes on on a thread of its own, where it may be
+    /// left behind.
+    /// </summary>
+    private static T Answered<T>(string what, Func<T> call)
+    {
+        var answer = Task.Run(call);
+        if (Task.WaitAny([answer], Child.Patience) < 0) Assert.Fail("the X server did not answer " + what + " within " + Child.Patience.TotalSeconds + " s");
+        return answer.GetAwaiter().GetResult();
+    }
+
+    private static unsafe PngImage Read(string window, int width, int height)
     {
         using var display = Open();
         nint image = XGetImage(display.Handle, ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture), 0, 0, (uint)width, (uint)height, ulong.MaxValue, ZPixmap);

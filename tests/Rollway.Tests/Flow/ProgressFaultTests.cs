@@ -72,7 +72,7 @@ public sealed class ProgressFaultTests : IDisposable
     public void A_report_named_as_a_second_name_of_the_progress_file_replaces_the_name_and_leaves_the_progress()
     {
         var report = In("out/r.json");
-        using (var ln = Process.Start("ln", [ProgressFile, report])) Assert.True(ln.WaitForExit(Deadline) && ln.ExitCode == 0);
+        Assert.Equal(0, Child.Run("ln", ProgressFile, report).Code);
 
         var (code, _, errors) = Run(null, null, "--headless", "--frames", "5", "--data-dir", Data, "--report", report);
 
@@ -159,7 +159,7 @@ public sealed class ProgressFaultTests : IDisposable
         var report = In("out/r.json");
         using var game = Game.StartIn(root.FullName, null, null, "--headless", "--start", "--autoplay", "--seed", "2", "--data-dir", Data, "--report", report);
         Assert.True(game.WaitFor("First frame shown"), "the game started: " + game.Errors);
-        using (var kill = Process.Start("kill", ["-" + signal, game.Id.ToString(CultureInfo.InvariantCulture)])) Assert.True(kill.WaitForExit(Deadline) && kill.ExitCode == 0);
+        Assert.Equal(0, Child.Run("kill", "-" + signal, game.Id.ToString(CultureInfo.InvariantCulture)).Code);
         Assert.Equal(0, game.WaitForExit());
         Assert.True(Report(report).GetProperty("frames").GetInt32() > 0, "the report was written");
         var log = new EngineLog();
@@ -258,18 +258,17 @@ public sealed class ProgressFaultTests : IDisposable
         {
             if (!process.WaitForExit(Deadline))
             {
-                process.Kill(entireProcessTree: true);
-                process.WaitForExit();
+                Child.Stop(process);
                 Assert.Fail("the game did not end within " + Deadline.TotalSeconds + " s: " + Output + Errors);
             }
-            process.WaitForExit();
+            // Its last lines too, unless something it started holds on to its output.
+            Assert.True(process.WaitForExitAsync().Wait(Deadline), "the game ended but its output was held open");
             return process.ExitCode;
         }
 
         public void Dispose()
         {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
-            process.WaitForExit();
+            Child.Stop(process);
             process.Dispose();
         }
     }
