@@ -132,6 +132,9 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
+    /// <summary>How long a lock that another process holds is asked for again before the game plays in memory.</summary>
+    private const int LockPatienceMs = 300;
+
     private SafeFileHandle? TakeFolder()
     {
         const string InMemory = "; progress of this run stays in memory";
@@ -145,6 +148,13 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
             return null;
         }
         var taken = SystemFiles.Current.Lock(lockPath);
+        // A lock held a moment longer than its game: a game that has just quit may still be letting go, and a
+        // program this process starts holds a copy of the lock between its start and its own program's load.
+        for (long until = Environment.TickCount64 + LockPatienceMs; taken.Kind == LockKind.HeldElsewhere && Environment.TickCount64 < until;)
+        {
+            Thread.Sleep(10);
+            taken = SystemFiles.Current.Lock(lockPath);
+        }
         switch (taken.Kind)
         {
             case LockKind.Held:
