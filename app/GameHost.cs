@@ -44,10 +44,10 @@ public sealed class GameHost : IDisposable
             Language = options.Language is { } code && Services.Localization.TryGetLanguage(code, out var language) ? language : null,
         });
         Sounds = sounds ?? rendering!.Wait();
-        AdNetwork.Fill = options.Ads;
+        Scene.Ads.Fill = options.Ads;
         // Headless frames run far faster than real time: a load that took real seconds would miss every
         // game over, so there loads finish at once.
-        if (options.Headless) AdNetwork.LoadDelay = static () => TimeSpan.Zero;
+        if (options.Headless) Scene.Ads.LoadDelay = static () => TimeSpan.Zero;
         if (options.Probes) Probes = new ReportProbes();
         World = GameSceneBuilder.Build(Scene, Sounds, new SceneOptions
         {
@@ -141,7 +141,7 @@ public sealed class GameHost : IDisposable
         Probes?.StartOfFrame(this);
         // Headless frames come far faster than real time: what the ad network does at once is seen in the next
         // frame, the same on every run of a seed.
-        if (options.Headless) AdNetwork.Settle(AdSettleLimit);
+        if (options.Headless) Scene.Ads.Settle(AdSettleLimit);
         Probes?.BeforeFrame(this);
         Scene.RunFrame();
         Probes?.AfterFrame(this);

@@ -1,5 +1,4 @@
 using Rollway.Flow;
-using Rollway.Platform.Ads;
 using Rollway.Platform.Text;
 using Rollway.Playfield;
 using Rollway.Services;
@@ -20,7 +19,6 @@ public static class ProcessState
         ObjectPoolManager.ResetForTests();
         Localization.ResetForTests();
         GoogleAdManager.ResetForTests();
-        AdNetwork.ResetForTests();
         TextEngine.Shared.DefaultLanguage = "en";
     }
 }

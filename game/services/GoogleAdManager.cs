@@ -38,6 +38,9 @@ public sealed class GoogleAdManager
 
     public static GoogleAdManager Instance => instance ??= new GoogleAdManager();
 
+    /// <summary>The ad network of the scene the game runs in.</summary>
+    private static AdNetwork Network => Scene.Current.Ads;
+
     /// <summary>True from the moment an ad is shown until the player has closed it and the game goes on.</summary>
     public bool IsShowingAd => isShowingAd;
 
@@ -53,13 +56,13 @@ public sealed class GoogleAdManager
     public void Init()
     {
         initComplete ??= OnInitComplete;
-        AdNetwork.Initialize(initComplete);
+        Network.Initialize(initComplete);
     }
 
     public void RequestInterstitial()
     {
         Destroy();
-        interstitialAd = new InterstitialAd(adUnitId_android);
+        interstitialAd = new InterstitialAd(Network, adUnitId_android);
         interstitialAd.Closed += OnAdClosed;
         interstitialAd.FailedToLoad += OnAdFailedToLoad;
         var request = new AdRequestBuilder().AddTestDevice(AdSettings.TestDeviceId).Build();

@@ -35,7 +35,7 @@ public sealed class HouseAdCard : Component, IAdPresenter
         closeButton!.Clicked += Close;
         canvas!.SceneObject.SetActive(false);
         closeButton.SceneObject.SetActive(false);
-        AdNetwork.UsePresenter(this, Scene.App.MainThread, Scene.Log);
+        Scene.Ads.UsePresenter(this, Scene.App.MainThread, Scene.Log);
     }
 
     protected override void OnDestroyed() => closeButton?.RemoveAllClickHandlers();

@@ -7,57 +7,58 @@ namespace Rollway.Platform.Ads;
 /// <summary>
 /// The desktop's stand-in for a mobile ad network. Its ads are the game's own house card. Loads, and the
 /// loaded, failed-to-load and closed events, run on the network's one dedicated background thread, as a
-/// real network reports on a thread of its own; showing goes through the presenter on the main thread.
+/// real network reports on a thread of its own; showing goes through the presenter on the main thread. Each
+/// scene has its own, with its own settings, thread and work: two scenes in one process share nothing of it.
 /// </summary>
-public static class AdNetwork
+public sealed class AdNetwork : IDisposable
 {
     public static readonly TimeSpan MinLoadDelay = TimeSpan.FromSeconds(0.2);
     public static readonly TimeSpan MaxLoadDelay = TimeSpan.FromSeconds(1.5);
 
-    private static readonly object gate = new();
-    private static readonly List<Job> jobs = [];
-    private static readonly List<(string AdUnitId, AdRequest Request)> requests = [];
-    private static Thread? worker;
-    private static bool working;
-    private static int generation;
-    private static volatile bool fill = true;
-    private static volatile bool initialized;
-    private static Func<TimeSpan> loadDelay = RandomLoadDelay;
-    private static IAdPresenter? presenter;
-    private static MainThreadQueue? mainThread;
-    private static EngineLog? log;
+    private readonly object gate = new();
+    private readonly List<Job> jobs = [];
+    private readonly List<(string AdUnitId, AdRequest Request)> requests = [];
+    private Thread? worker;
+    private bool working;
+    private bool disposed;
+    private volatile bool fill = true;
+    private volatile bool initialized;
+    private Func<TimeSpan> loadDelay = RandomLoadDelay;
+    private IAdPresenter? presenter;
+    private MainThreadQueue? mainThread;
+    private EngineLog? log;
 
     /// <summary>False: every load fails, so no ad is ever shown (the game's --ads off). True at start.</summary>
-    public static bool Fill
+    public bool Fill
     {
         get => fill;
         set => fill = value;
     }
 
     /// <summary>How long a load takes on the network's thread; a random time between the two bounds unless set.</summary>
-    public static Func<TimeSpan> LoadDelay
+    public Func<TimeSpan> LoadDelay
     {
         get { lock (gate) return loadDelay; }
         set { lock (gate) loadDelay = value ?? RandomLoadDelay; }
     }
 
     /// <summary>True once <see cref="Initialize"/> has completed.</summary>
-    public static bool Initialized => initialized;
+    public bool Initialized => initialized;
 
     /// <summary>The id of the thread that loads ads and raises their events.</summary>
-    internal static int WorkerThreadId
+    internal int WorkerThreadId
     {
         get { lock (gate) return EnsureWorker().ManagedThreadId; }
     }
 
     /// <summary>Work waiting for the network's thread, whether due or not.</summary>
-    internal static int PendingJobs
+    internal int PendingJobs
     {
         get { lock (gate) return jobs.Count; }
     }
 
-    /// <summary>Every request loaded since the start (or the last reset), oldest first (a copy).</summary>
-    internal static IReadOnlyList<(string AdUnitId, AdRequest Request)> Requests
+    /// <summary>Every request loaded since the network was made, oldest first (a copy).</summary>
+    internal IReadOnlyList<(string AdUnitId, AdRequest Request)> Requests
     {
         get { lock (gate) return requests.ToArray(); }
     }
@@ -66,7 +67,7 @@ public static class AdNetwork
     /// Where shown ads go: the presenter is called on the main thread through its queue; faults of event
     /// handlers on the network's thread go to the log.
     /// </summary>
-    public static void UsePresenter(IAdPresenter adPresenter, MainThreadQueue queue, EngineLog engineLog)
+    public void UsePresenter(IAdPresenter adPresenter, MainThreadQueue queue, EngineLog engineLog)
     {
         lock (gate)
         {
@@ -77,7 +78,7 @@ public static class AdNetwork
     }
 
     /// <summary>Starts the network; <paramref name="onComplete"/> is called on the network's thread.</summary>
-    public static void Initialize(Action<AdInitStatus> onComplete)
+    public void Initialize(Action<AdInitStatus> onComplete)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
         Run(TimeSpan.Zero, () =>
@@ -87,36 +88,32 @@ public static class AdNetwork
         });
     }
 
-    /// <summary>Forgets pending work, the presenter, the requests and the settings, as in a fresh process.</summary>
-    public static void ResetForTests()
+    /// <summary>Forgets pending work and the presenter and lets the network's thread end: the scene's game is over.</summary>
+    public void Dispose()
     {
         lock (gate)
         {
-            generation++;
+            disposed = true;
             jobs.Clear();
-            requests.Clear();
-            loadDelay = RandomLoadDelay;
             presenter = null;
             mainThread = null;
-            log = null;
-            fill = true;
-            initialized = false;
+            Monitor.PulseAll(gate);
         }
     }
 
-    internal static void RecordRequest(string adUnitId, AdRequest request)
+    internal void RecordRequest(string adUnitId, AdRequest request)
     {
         lock (gate) requests.Add((adUnitId, request));
     }
 
-    internal static TimeSpan NextLoadDelay()
+    internal TimeSpan NextLoadDelay()
     {
         var delay = LoadDelay();
         return delay < TimeSpan.Zero ? TimeSpan.Zero : delay;
     }
 
     /// <summary>Hands a shown ad to the presenter on the main thread; without one it closes at once.</summary>
-    internal static void Present(Action closed)
+    internal void Present(Action closed)
     {
         IAdPresenter? target;
         MainThreadQueue? queue;
@@ -138,7 +135,7 @@ public static class AdNetwork
     /// now. A headless game runs its frames far faster than real time: settled before each frame, it sees a
     /// load or a close in the frame after it happened, the same on every run.
     /// </summary>
-    public static void Settle(TimeSpan limit)
+    public void Settle(TimeSpan limit)
     {
         long deadline = Stopwatch.GetTimestamp() + (long)(limit.TotalSeconds * Stopwatch.Frequency);
         lock (gate)
@@ -153,20 +150,22 @@ public static class AdNetwork
     }
 
     /// <summary>Runs <paramref name="action"/> on the network's thread after <paramref name="delay"/>.</summary>
-    internal static void Run(TimeSpan delay, Action action)
+    internal void Run(TimeSpan delay, Action action)
     {
         long due = Stopwatch.GetTimestamp() + (long)(delay.TotalSeconds * Stopwatch.Frequency);
         lock (gate)
         {
+            // Work for a finished game is dropped.
+            if (disposed) return;
             EnsureWorker();
             int at = jobs.Count;
             while (at > 0 && jobs[at - 1].Due > due) at--;
-            jobs.Insert(at, new Job(due, generation, action));
+            jobs.Insert(at, new Job(due, action));
             Monitor.PulseAll(gate);
         }
     }
 
-    private static Thread EnsureWorker()
+    private Thread EnsureWorker()
     {
         if (worker is null)
         {
@@ -176,7 +175,7 @@ public static class AdNetwork
         return worker;
     }
 
-    private static void Work()
+    private void Work()
     {
         while (true)
         {
@@ -185,6 +184,7 @@ public static class AdNetwork
             {
                 while (true)
                 {
+                    if (disposed) return;
                     if (jobs.Count == 0)
                     {
                         Monitor.Wait(gate);
@@ -196,12 +196,6 @@ public static class AdNetwork
                 }
                 job = jobs[0];
                 jobs.RemoveAt(0);
-                // Work queued before a reset belongs to a finished game.
-                if (job.Generation != generation)
-                {
-                    Monitor.PulseAll(gate);
-                    continue;
-                }
                 working = true;
             }
             try
@@ -231,5 +225,5 @@ public static class AdNetwork
         return MinLoadDelay + TimeSpan.FromSeconds(Random.Shared.NextDouble() * span);
     }
 
-    private readonly record struct Job(long Due, int Generation, Action Action);
+    private readonly record struct Job(long Due, Action Action);
 }

@@ -14,11 +14,15 @@ public sealed class InterstitialAd
     private const int Done = 5;
     private const int Gone = 6;
 
+    private readonly AdNetwork network;
     private int state;
 
-    public InterstitialAd(string adUnitId)
+    /// <summary>An ad of <paramref name="adUnitId"/> that <paramref name="adNetwork"/> (the scene's) loads and shows.</summary>
+    public InterstitialAd(AdNetwork adNetwork, string adUnitId)
     {
+        ArgumentNullException.ThrowIfNull(adNetwork);
         ArgumentException.ThrowIfNullOrEmpty(adUnitId);
+        network = adNetwork;
         AdUnitId = adUnitId;
     }
 
@@ -38,9 +42,9 @@ public sealed class InterstitialAd
     {
         ArgumentNullException.ThrowIfNull(request);
         if (Interlocked.CompareExchange(ref state, Loading, Idle) != Idle) return;
-        AdNetwork.RecordRequest(AdUnitId, request);
-        bool fills = AdNetwork.Fill;
-        AdNetwork.Run(AdNetwork.NextLoadDelay(), () =>
+        network.RecordRequest(AdUnitId, request);
+        bool fills = network.Fill;
+        network.Run(network.NextLoadDelay(), () =>
         {
             if (Interlocked.CompareExchange(ref state, fills ? Ready : LoadFailed, Loading) != Loading) return;
             if (fills) Loaded?.Invoke(this, EventArgs.Empty);
@@ -57,7 +61,7 @@ public sealed class InterstitialAd
     public void Show()
     {
         if (Interlocked.CompareExchange(ref state, Showing, Ready) != Ready) return;
-        AdNetwork.Present(() =>
+        network.Present(() =>
         {
             if (Interlocked.CompareExchange(ref state, Done, Showing) == Showing) Closed?.Invoke(this, EventArgs.Empty);
         });

@@ -1,3 +1,4 @@
+using Rollway.Platform.Ads;
 using Rollway.Platform.App;
 using Rollway.Platform.Audio;
 using Rollway.Platform.Input;
@@ -71,6 +72,9 @@ public sealed class Scene : IDisposable
     public TweenRunner Tweens { get; }
     public PhysicsWorld Physics { get; }
     public RenderRegistry Rendering { get; } = new();
+
+    /// <summary>The scene's ad network: its settings, its thread and its work are this scene's alone.</summary>
+    public AdNetwork Ads { get; } = new();
 
     /// <summary>The interface: canvases, their layout, drawing and pointer routing.</summary>
     public UiSystem Ui { get; }
@@ -375,6 +379,7 @@ public sealed class Scene : IDisposable
             if (i < objects.Count && objects[i].Parent is null) DestroyImmediate(objects[i]);
         }
         Physics.Dispose();
+        Ads.Dispose();
         if (ReferenceEquals(current, this)) current = null;
     }
 }

@@ -28,7 +28,7 @@ public sealed partial class AdCloseTests : IDisposable
     {
         var shown = ShowSecondAd();
         // The replacement stays loading, so the listener can tell it from an ad that was already there.
-        AdNetwork.LoadDelay = () => TimeSpan.FromHours(1);
+        ads.Scene.Ads.LoadDelay = () => TimeSpan.FromHours(1);
         int requested = ads.Manager.Requested;
         var seen = new List<(int Requested, InterstitialAd? Current, bool Loaded, bool ShowingAd)>();
         ads.Manager.OnAdFinished += () => seen.Add((ads.Manager.Requested, ads.Manager.Interstitial, ads.Manager.Interstitial?.IsLoaded() ?? false, ads.Manager.IsShowingAd));
@@ -57,7 +57,7 @@ public sealed partial class AdCloseTests : IDisposable
         // This handler comes after the manager's, so the game may already have gone on.
         AdGame.WaitFor(() => Volatile.Read(ref closedOn) != 0, "the closed event");
 
-        Assert.Equal(AdNetwork.WorkerThreadId, closedOn);
+        Assert.Equal(ads.Scene.Ads.WorkerThreadId, closedOn);
         Assert.NotEqual(ads.MainThreadId, closedOn);
         Assert.Equal(ads.MainThreadId, finishedOn);
     }
@@ -72,7 +72,7 @@ public sealed partial class AdCloseTests : IDisposable
         ads.Manager.ShowInterstitial();
         ads.CloseByButton();
 
-        var requests = AdNetwork.Requests;
+        var requests = ads.Scene.Ads.Requests;
         Assert.True(requests.Count >= 4, requests.Count + " requests");
         foreach (var (unit, request) in requests)
         {

@@ -14,7 +14,7 @@ public sealed class AdFailureTests
     /// <summary>Every game over after a failed load goes on at once, and nothing asks for an ad again.</summary>
     private static void AssertNoAdEver(AdGame ads)
     {
-        int requests = AdNetwork.Requests.Count;
+        int requests = ads.Scene.Ads.Requests.Count;
         int finished = 0;
         ads.Manager.OnAdFinished += () => finished++;
         for (int i = 1; i <= 6; i++)
@@ -24,8 +24,8 @@ public sealed class AdFailureTests
             ads.Frames(30);
             Assert.False(ads.Card.IsUp || ads.Manager.IsShowingAd);
         }
-        Assert.Equal(requests, AdNetwork.Requests.Count);
-        Assert.Equal(0, AdNetwork.PendingJobs);
+        Assert.Equal(requests, ads.Scene.Ads.Requests.Count);
+        Assert.Equal(0, ads.Scene.Ads.PendingJobs);
         Assert.Equal((0, 0), (ads.Manager.Shown, ads.Manager.Closed));
     }
 
@@ -33,7 +33,7 @@ public sealed class AdFailureTests
     public void A_failed_load_is_never_retried_and_no_ad_is_shown_after_it()
     {
         using var ads = new AdGame();
-        AdNetwork.Fill = false;
+        ads.Scene.Ads.Fill = false;
         ads.Manager.RequestInterstitial();
         AdGame.WaitFor(() => ads.Manager.Interstitial!.HasFailed, "the load to fail");
         AssertNoAdEver(ads);
@@ -47,7 +47,7 @@ public sealed class AdFailureTests
         var backend = new HeadlessBackend();
         var host = GameHost.Start(options with { Headless = true, Probes = true, Seed = 1 }, backend, new MemoryKeyValueStore(), Sounds.Value);
         using var ads = new AdGame(host, backend);
-        Assert.False(AdNetwork.Fill);
+        Assert.False(ads.Scene.Ads.Fill);
         ads.Manager.RequestInterstitial();
         AdGame.WaitFor(() => ads.Manager.Interstitial!.HasFailed, "the load to fail");
         AssertNoAdEver(ads);

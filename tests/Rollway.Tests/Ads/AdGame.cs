@@ -37,7 +37,7 @@ internal sealed class AdGame : IDisposable
 
     private void Init()
     {
-        AdNetwork.LoadDelay = () => TimeSpan.Zero;
+        Scene.Ads.LoadDelay = () => TimeSpan.Zero;
         Manager.Init();
         Card = host.World.HouseAd;
         MainThreadId = Environment.CurrentManagedThreadId;
@@ -62,7 +62,7 @@ internal sealed class AdGame : IDisposable
     /// <summary>A fresh interstitial, waited for until it has loaded.</summary>
     public void LoadAd()
     {
-        AdNetwork.LoadDelay = () => TimeSpan.Zero;
+        Scene.Ads.LoadDelay = () => TimeSpan.Zero;
         Manager.RequestInterstitial();
         WaitFor(() => Manager.Interstitial!.IsLoaded(), "the ad to load");
     }
@@ -70,7 +70,7 @@ internal sealed class AdGame : IDisposable
     /// <summary>A fresh interstitial that is still loading when the game asks for it.</summary>
     public void LoadAdTooSlowly()
     {
-        AdNetwork.LoadDelay = () => TimeSpan.FromHours(1);
+        Scene.Ads.LoadDelay = () => TimeSpan.FromHours(1);
         Manager.RequestInterstitial();
     }
 
