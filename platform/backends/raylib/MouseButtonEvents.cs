@@ -11,8 +11,8 @@ namespace Rollway.Platform.Backends.Raylib;
 /// raylib keeps only the button's state at each frame, so a click whose press and release both come between
 /// two frames (a touchpad's tap, a tool's click, two quick taps at ten frames a second) would be lost. The
 /// window's own button messages are listened to instead: on Linux and macOS through GLFW's button callback on
-/// raylib's window (GLFW is built into raylib; its functions are found in the library's symbol table), the
-/// callback raylib set still called after ours; on Windows through the window's message procedure. Where
+/// raylib's window (GLFW is built into raylib; its functions are found in the library's symbol table), ours
+/// passing each event on to the one raylib set; on Windows through the window's message procedure. Where
 /// neither can be had the backend reads the button once a frame, as raylib does.
 /// </summary>
 internal static unsafe partial class MouseButtonEvents
