@@ -6,54 +6,22 @@ namespace Rollway.Platform.Storage;
 /// <summary>
 /// macOS: a file is opened without blocking and asked what it is on the open descriptor (fstat, in the layout
 /// of 64-bit inodes); a write is made durable with the file and then its folder flushed through to the disk
-/// (F_FULLFSYNC, where a plain fsync stops at the drive's cache), each result checked; the lock is opened
-/// without following a link and held with flock on that descriptor.
+/// (F_FULLFSYNC, where a plain fsync stops at the drive's cache), each result checked.
 /// </summary>
-internal sealed partial class MacFiles : SystemFiles
+internal sealed partial class MacFiles : UnixFiles
 {
     private const string Library = "/usr/lib/libSystem.dylib";
     private const int OpenReadNonBlocking = 0x4 | 0x1000000; // O_RDONLY | O_NONBLOCK | O_CLOEXEC
     private const int OpenFolder = 0x100000 | 0x1000000; // O_RDONLY | O_DIRECTORY | O_CLOEXEC
-    private const int OpenLock = 0x2 | 0x4 | 0x100 | 0x200 | 0x1000000; // O_RDWR | O_NONBLOCK | O_NOFOLLOW | O_CREAT | O_CLOEXEC
-    private const int LockMode = 0x1A4; // rw-r--r--
-    private const int NoSuchFile = 2; // ENOENT
+    private const int OpenLockFlags = 0x2 | 0x4 | 0x100 | 0x200 | 0x1000000; // O_RDWR | O_NONBLOCK | O_NOFOLLOW | O_CREAT | O_CLOEXEC
     private const int Interrupted = 4; // EINTR
-    private const int NoDevice = 6; // ENXIO: a socket, which cannot be opened
-    private const int NoSuchFolder = 20; // ENOTDIR
-    private const int IsFolder = 21; // EISDIR
     private const int Invalid = 22; // EINVAL
     private const int NotTty = 25; // ENOTTY: F_FULLFSYNC on a file system without it
-    private const int WouldBlock = 35; // EWOULDBLOCK from flock, which .NET passes on as the HResult
     private const int NotSupported = 45; // ENOTSUP
-    private const int TooManyLinks = 62; // ELOOP: O_NOFOLLOW met a link, or links go round
-    private const int NoLocks = 77; // ENOLCK
     private const int FullSync = 51; // F_FULLFSYNC
-    private const int LockExclusiveNow = 2 | 4; // LOCK_EX | LOCK_NB
     private const uint Exclusive = 0x4; // RENAME_EXCL
-    private const int TypeMask = 0xF000;
-    private const int RegularFile = 0x8000;
 
     public override StringComparison NameComparison => StringComparison.OrdinalIgnoreCase;
-
-    public override FileRead Read(string path, int maxBytes)
-    {
-        int fd = Open(path, OpenReadNonBlocking, 0);
-        if (fd < 0)
-        {
-            int error = Marshal.GetLastPInvokeError();
-            return error switch
-            {
-                NoSuchFile or NoSuchFolder => FileRead.Missing,
-                TooManyLinks or NoDevice => FileRead.Unusable(Marshal.GetPInvokeErrorMessage(error)),
-                _ => FileRead.Failed(Marshal.GetPInvokeErrorMessage(error)),
-            };
-        }
-        using var handle = new SafeFileHandle(fd, ownsHandle: true);
-        if (Status(fd, out var status) != 0) return FileRead.Failed(Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
-        if ((status.Mode & TypeMask) != RegularFile) return FileRead.Unusable("not a regular file");
-        if (status.Size < 0 || status.Size > maxBytes) return FileRead.Unusable("larger than " + SizeText(maxBytes));
-        return ReadAll(handle, status.Size);
-    }
 
     public override string? FlushFile(SafeFileHandle handle) => FullFlush((int)handle.DangerousGetHandle());
 
@@ -86,53 +54,31 @@ internal sealed partial class MacFiles : SystemFiles
     public override string? MoveAside(string path, string aside)
         => NativeRenameExclusive(path, aside, Exclusive) == 0 ? null : Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());
 
-    public override LockResult Lock(string path)
-    {
-        int fd = Open(path, OpenLock, LockMode);
-        if (fd < 0)
-        {
-            int error = Marshal.GetLastPInvokeError();
-            return error switch
-            {
-                TooManyLinks => new LockResult(LockKind.NotOwnFile, null, "it is a link"),
-                IsFolder or NoDevice => new LockResult(LockKind.NotOwnFile, null, "it is not a regular file"),
-                _ => new LockResult(LockKind.Failed, null, Marshal.GetPInvokeErrorMessage(error)),
-            };
-        }
-        var handle = new SafeFileHandle(fd, ownsHandle: true);
-        if (Status(fd, out var status) != 0)
-        {
-            handle.Dispose();
-            return new LockResult(LockKind.Failed, null, Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
-        }
-        string? notOwn = (status.Mode & TypeMask) != RegularFile ? "it is not a regular file"
-            : status.Links != 1 ? "it is also a file of another name (a hard link)"
-            : null;
-        if (notOwn is not null)
-        {
-            handle.Dispose();
-            return new LockResult(LockKind.NotOwnFile, null, notOwn);
-        }
-        if (NativeFlock(fd, LockExclusiveNow) != 0)
-        {
-            int error = Marshal.GetLastPInvokeError();
-            handle.Dispose();
-            var kind = error switch { WouldBlock => LockKind.HeldElsewhere, NoLocks => LockKind.Refused, _ => LockKind.Failed };
-            return new LockResult(kind, null, Marshal.GetPInvokeErrorMessage(error));
-        }
-        return new LockResult(LockKind.Held, handle, "");
-    }
-
     public override bool StillLocks(SafeFileHandle handle, string path)
     {
-        if (Status((int)handle.DangerousGetHandle(), out var held) != 0 || held.Links == 0) return false;
+        if (Stat((int)handle.DangerousGetHandle(), out var held) != 0 || held.Links == 0) return false;
         int named = RuntimeInformation.ProcessArchitecture == Architecture.X64 ? NativeLinkStatusX64(path, out var status) : NativeLinkStatus(path, out status);
         return named == 0 && status.Inode == held.Inode && status.Device == held.Device;
     }
 
-    public override bool HeldElsewhere(IOException e) => e.HResult == WouldBlock;
+    protected override int TooManyLinks => 62;
+    protected override int WouldBlock => 35;
+    protected override int NoLocks => 77;
 
-    private static int Status(int fd, out StatResult status)
+    protected override int OpenToRead(string path) => Open(path, OpenReadNonBlocking, 0);
+
+    protected override int OpenLock(string path) => Open(path, OpenLockFlags, LockMode);
+
+    protected override int Status(int fd, out FileStatus status)
+    {
+        int result = Stat(fd, out var stat);
+        status = new FileStatus(stat.Mode, stat.Links, stat.Size);
+        return result;
+    }
+
+    protected override int Flock(int fd, int operation) => NativeFlock(fd, operation);
+
+    private static int Stat(int fd, out StatResult status)
         => RuntimeInformation.ProcessArchitecture == Architecture.X64 ? NativeFstatX64(fd, out status) : NativeFstat(fd, out status);
 
     /// <summary>
