@@ -71,7 +71,6 @@ internal static class CappedRun
     /// </summary>
     public static Dictionary<string, object> Rolling(RaylibBackend backend, EngineLog log, int seconds)
     {
-        ProcessState.Reset();
         using var host = GameHost.StartScene(new LaunchOptions { Seed = 1, Probes = true, Start = true, SteerOnly = true }, backend, new MemoryKeyValueStore(), log);
         backend.CapFrameRate(60);
         backend.ResetFrameTimer();

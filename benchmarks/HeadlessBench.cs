@@ -20,7 +20,6 @@ internal static class HeadlessBench
     {
         bool trace = Environment.GetEnvironmentVariable("BENCH_TRACE_ALLOCATIONS") == "1";
         // The backend's record of every sound would grow without end over a long run; only counts are kept.
-        ProcessState.Reset();
         var backend = new HeadlessBackend();
         backend.Recorder.KeepEvents = false;
         using var host = GameHost.Start(new LaunchOptions { Headless = true, Seed = 1, Start = true, SteerOnly = true },

@@ -28,7 +28,6 @@ if (RaylibBackend.HasDisplay())
     })
     {
         WindowSize.Set(width, height);
-        ProcessState.Reset();
         using var scene = GameHost.StartScene(options, backend, new MemoryKeyValueStore(), log);
         report[key] = WindowBench.Run(scene);
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Rollway.Art;
+using Rollway.Flow;
 using Rollway.Looks;
 using Rollway.Platform.Core;
 using Rollway.Platform.Input;
@@ -126,6 +127,7 @@ public sealed class UiSheet
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(art);
+        GameScope.Bind(scene);
         var strings = ReadEveryLanguage();
 
         var canvas = Canvas.Create(scene, "ui sheet");

@@ -49,7 +49,7 @@ public sealed class GameController : Component
     public static event SoundAction? OnMusicChange;
 
     /// <summary>Counts raises per event, for the run report and the tests.</summary>
-    public static RaiseCounter Raises { get; } = new();
+    public static RaiseCounter Raises => GameScope.Scene.Service(static _ => new RaiseCounter());
 
     protected override void OnCreated()
     {
@@ -159,10 +159,10 @@ public sealed class GameController : Component
         OnMusicChange?.Invoke(isOn);
     }
 
-    private static void SetTimeScale(float scale) => Scene.Current.Clock.TimeScale = scale;
+    private static void SetTimeScale(float scale) => GameScope.Scene.Clock.TimeScale = scale;
 
-    /// <summary>Forgets every handler and count: the state a fresh process starts with. For tests.</summary>
-    internal static void ResetForTests()
+    /// <summary>Forgets every handler: the hub of a new game hears none of an earlier one's objects.</summary>
+    internal static void ForgetHandlers()
     {
         OnGameHome = null;
         OnGameStart = null;
@@ -180,7 +180,6 @@ public sealed class GameController : Component
         OnSimpleTap = null;
         OnSoundChange = null;
         OnMusicChange = null;
-        Raises.Reset();
     }
 
     /// <summary>How many handlers each event has now. For tests.</summary>

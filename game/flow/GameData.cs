@@ -39,8 +39,6 @@ public sealed class GameData
         Color.FromBytes(100, 100, 100),
     ];
 
-    private static GameData? instance;
-
     private readonly IKeyValueStore store;
     private readonly EngineLog log;
     private int currScore;
@@ -51,8 +49,8 @@ public sealed class GameData
     private readonly Color[] ballColor;
     private bool badSelectionLogged;
 
-    /// <summary>The single instance, made on first access from the scene's store; it lives until the process ends.</summary>
-    public static GameData Instance => instance ??= new GameData(Scene.Current.Store, Scene.Current.Log);
+    /// <summary>The game scene's single instance, made on first access from the scene's store.</summary>
+    public static GameData Instance => GameScope.Scene.Service(static s => new GameData(s.Store, s.Log));
 
     private GameData(IKeyValueStore store, EngineLog log)
     {
@@ -157,5 +155,4 @@ public sealed class GameData
     private static string ColorKey(int i) => "ball_color" + i.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Forgets the instance, as a fresh process would. For tests.</summary>
-    internal static void ResetForTests() => instance = null;
 }

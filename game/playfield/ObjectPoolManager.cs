@@ -1,16 +1,20 @@
 using System.Numerics;
+using Rollway.Flow;
 using Rollway.Platform.Core;
 
 namespace Rollway.Playfield;
 
-/// <summary>The object pools of the game, by name. One for the whole process.</summary>
+/// <summary>The object pools of the game, by name. One for the game's scene.</summary>
 public sealed class ObjectPoolManager
 {
-    private static ObjectPoolManager? instance;
-
     public Dictionary<string, ObjectPool> objectsPool = new(StringComparer.Ordinal);
 
-    public static ObjectPoolManager Instance => instance ??= new ObjectPoolManager();
+    private readonly EngineLog log;
+
+    private ObjectPoolManager(EngineLog log) => this.log = log;
+
+    /// <summary>The game scene's pools.</summary>
+    public static ObjectPoolManager Instance => GameScope.Scene.Service(static s => new ObjectPoolManager(s.Log));
 
     /// <summary>Registers the pool under the name, unless that name is taken: then the first pool stays.</summary>
     public void CreatePool(string name, ObjectPool pool) => objectsPool.TryAdd(name, pool);
@@ -19,7 +23,7 @@ public sealed class ObjectPoolManager
     public ObjectPool? GetPool(string name)
     {
         if (name is not null && objectsPool.TryGetValue(name, out var pool)) return pool;
-        Scene.Current.Log.Info(name ?? "(no name)");
+        log.Info(name ?? "(no name)");
         return null;
     }
 
@@ -47,7 +51,4 @@ public sealed class ObjectPoolManager
     {
         foreach (var pool in objectsPool.Values) pool.Reset();
     }
-
-    /// <summary>Forgets every pool, as a fresh process would. For tests.</summary>
-    internal static void ResetForTests() => instance = null;
 }

@@ -24,6 +24,7 @@ public static class GameSceneBuilder
     public static RollwayScene Build(Scene scene, SoundBank sounds, SceneOptions? options = null)
     {
         options ??= new SceneOptions();
+        GameScope.Bind(scene);
         scene.BeginLoading();
 
         var controllers = scene.CreateObject("Controllers");

@@ -33,44 +33,35 @@ public static class HouseAdCardBuilder
         // that misses the close button.
         canvas.SceneObject.AddComponent<Image>().Color = UiPalette.Secondary;
 
-        var safe = canvas.SafeArea.SceneObject;
-        var card = scene.CreateObject("card", safe).AddComponent<UiRect>();
-        card.Size = CardSize;
-
-        // The card's sprite keeps room round the body for its shadow: laid out that much larger.
-        var m = UiArt.PanelMargins;
-        var panel = Rect(scene, "panel", card.SceneObject,
-            new Vector2((m.Left - m.Right) / -2, (m.Bottom - m.Top) / -2),
-            CardSize + new Vector2(m.Left + m.Right, m.Top + m.Bottom));
-        panel.SceneObject.AddComponent<Image>().Sprite = art.Panel;
+        var card = ScreenBuilder.Card(scene, "card", canvas.SafeArea, art, CardSize, Vector2.Zero);
 
         float top = CardSize.Y / 2;
         var pictureSize = art.HouseAd.Size;
-        var picture = Rect(scene, "picture", card.SceneObject, new Vector2(0, top - Inset - (pictureSize.Y / 2)), pictureSize);
+        var picture = ScreenBuilder.Rect(scene, "picture", card, new Vector2(0, top - Inset - (pictureSize.Y / 2)), pictureSize);
         picture.SceneObject.AddComponent<Image>().Sprite = art.HouseAd;
         float below = top - Inset - pictureSize.Y;
 
-        var badge = Rect(scene, "badge", picture.SceneObject,
+        var badge = ScreenBuilder.Rect(scene, "badge", picture,
             new Vector2((-pictureSize.X / 2) + 18 + 46, (pictureSize.Y / 2) - 18 - 26), new Vector2(92, 52));
         badge.SceneObject.AddComponent<Image>().Color = UiPalette.Accent;
-        var badgeText = Rect(scene, "badge text", badge.SceneObject, Vector2.Zero, badge.Size);
+        var badgeText = ScreenBuilder.Rect(scene, "badge text", badge, Vector2.Zero, badge.Size);
         var label = badgeText.SceneObject.AddComponent<Label>();
         label.Style = new TextStyle { Size = 34, Weight = FontWeight.Bold, Align = TextAlign.Center, VAlign = TextVAlign.Middle };
         label.Color = UiPalette.TextLight;
         label.Text = "AD";
 
-        var wordmark = Rect(scene, "wordmark", card.SceneObject, new Vector2(0, below - 12 - 80), new Vector2(pictureSize.X, 160));
+        var wordmark = ScreenBuilder.Rect(scene, "wordmark", card, new Vector2(0, below - 12 - 80), new Vector2(pictureSize.X, 160));
         var wordmarkImage = wordmark.SceneObject.AddComponent<Image>();
         wordmarkImage.Sprite = art.Wordmark;
         wordmarkImage.PreserveAspect = true;
         below -= 12 + 160;
 
         var swatches = art.BallSwatches;
-        var row = Rect(scene, "colours", card.SceneObject, new Vector2(0, below - 24 - 50), new Vector2(SwatchPitch * swatches.Count, 100));
+        var row = ScreenBuilder.Rect(scene, "colours", card, new Vector2(0, below - 24 - 50), new Vector2(SwatchPitch * swatches.Count, 100));
         for (int i = 0; i < swatches.Count; i++)
         {
             float x = (i - ((swatches.Count - 1) / 2f)) * SwatchPitch;
-            var swatch = Rect(scene, "colour", row.SceneObject, new Vector2(x, 0), new Vector2(SwatchPitch - 8, 100));
+            var swatch = ScreenBuilder.Rect(scene, "colour", row, new Vector2(x, 0), new Vector2(SwatchPitch - 8, 100));
             var image = swatch.SceneObject.AddComponent<Image>();
             image.Sprite = swatches[i];
             image.PreserveAspect = true;
@@ -79,7 +70,7 @@ public static class HouseAdCardBuilder
         // The close button sits on the card's top right corner; its sprite has room below for the lip.
         var closeSize = art.Close.Size;
         var bm = UiArt.ButtonMargins;
-        var close = Rect(scene, "close", card.SceneObject,
+        var close = ScreenBuilder.Rect(scene, "close", card,
             new Vector2((CardSize.X / 2) - 14, top - 14 - ((bm.Bottom - bm.Top) / 2)), closeSize);
         close.SceneObject.AddComponent<Image>().Sprite = art.Close;
         var closeButton = close.SceneObject.AddComponent<Button>();
@@ -89,13 +80,5 @@ public static class HouseAdCardBuilder
         owner.canvas = canvas;
         owner.closeButton = closeButton;
         return owner;
-    }
-
-    private static UiRect Rect(Scene scene, string name, SceneObject parent, Vector2 position, Vector2 size)
-    {
-        var rect = scene.CreateObject(name, parent).AddComponent<UiRect>();
-        rect.AnchoredPosition = position;
-        rect.Size = size;
-        return rect;
     }
 }

@@ -258,7 +258,7 @@ internal static class ScreenBuilder
     }
 
     internal static void Reserve(Scene scene, Label label, string longest)
-        => scene.Backend.Text.Layout(longest, label.Style, label.Rect.Size, label.Layout);
+        => scene.Ui.Layout(longest, label.Style, label.Rect.Size, label.Layout);
 
     // ---- Parts -------------------------------------------------------------------------------------
 

@@ -1,4 +1,6 @@
+using Rollway.Flow;
 using Rollway.Platform.Ads;
+using Rollway.Platform.App;
 using Rollway.Platform.Core;
 
 namespace Rollway.Services;
@@ -24,22 +26,23 @@ public sealed class GoogleAdManager
 
     private readonly int adToShow;
     private int currAdToShow = 0;
-    private static GoogleAdManager? instance;
+    private readonly AdNetwork network;
+    private readonly MainThreadQueue mainThread;
 
     private Action<AdInitStatus>? initComplete;
     private readonly Action closedOnMainThread;
     private bool isShowingAd;
 
-    private GoogleAdManager()
+    private GoogleAdManager(AdNetwork network, MainThreadQueue mainThread)
     {
+        this.network = network;
+        this.mainThread = mainThread;
         adToShow = 2;
         closedOnMainThread = AfterAdClosed;
     }
 
-    public static GoogleAdManager Instance => instance ??= new GoogleAdManager();
-
-    /// <summary>The ad network of the scene the game runs in.</summary>
-    private static AdNetwork Network => Scene.Current.Ads;
+    /// <summary>The game scene's manager, on that scene's ad network.</summary>
+    public static GoogleAdManager Instance => GameScope.Scene.Service(static s => new GoogleAdManager(s.Ads, s.App.MainThread));
 
     /// <summary>True from the moment an ad is shown until the player has closed it and the game goes on.</summary>
     public bool IsShowingAd => isShowingAd;
@@ -56,13 +59,13 @@ public sealed class GoogleAdManager
     public void Init()
     {
         initComplete ??= OnInitComplete;
-        Network.Initialize(initComplete);
+        network.Initialize(initComplete);
     }
 
     public void RequestInterstitial()
     {
         Destroy();
-        interstitialAd = new InterstitialAd(Network, adUnitId_android);
+        interstitialAd = new InterstitialAd(network, adUnitId_android);
         interstitialAd.Closed += OnAdClosed;
         interstitialAd.FailedToLoad += OnAdFailedToLoad;
         var request = new AdRequestBuilder().AddTestDevice(AdSettings.TestDeviceId).Build();
@@ -101,7 +104,7 @@ public sealed class GoogleAdManager
     }
 
     /// <summary>Raised on the ad network's thread; the game goes on from the main thread.</summary>
-    public void OnAdClosed(object? sender, EventArgs args) => Scene.Current.App.MainThread.Post(closedOnMainThread);
+    public void OnAdClosed(object? sender, EventArgs args) => mainThread.Post(closedOnMainThread);
 
     public void OnAdFailedToLoad(object? sender, AdLoadFailedEventArgs args)
     {
@@ -128,6 +131,4 @@ public sealed class GoogleAdManager
 
     /// <summary>The count of ad opportunities, for tests.</summary>
     internal int Count => currAdToShow;
-
-    internal static void ResetForTests() => instance = null;
 }

@@ -1,19 +1,18 @@
 using System.Xml;
+using Rollway.Flow;
 using Rollway.Platform.App;
 using Rollway.Platform.Core;
 using Rollway.Platform.Resources;
-using Rollway.Platform.Text;
+using Rollway.Platform.UI;
 
 namespace Rollway.Services;
 
 /// <summary>
 /// The words of the screens in the device's language: one string file per language code, read into a table
-/// from key to text on first use. Lives until the process ends.
+/// from key to text on first use. One for the game's scene.
 /// </summary>
 public sealed class Localization
 {
-    private static Localization? instance;
-
     /// <summary>Folder of every string file: the file of code c is the text resource path + c + "/strings".</summary>
     public static readonly string path = "languages/";
 
@@ -55,12 +54,14 @@ public sealed class Localization
     private readonly Dictionary<string, string> resources = new(StringComparer.Ordinal);
     private readonly IResourceLoader loader;
     private readonly AppServices app;
+    private readonly UiSystem ui;
     private readonly EngineLog log;
 
-    private Localization(IResourceLoader loader, AppServices app, EngineLog log)
+    private Localization(IResourceLoader loader, AppServices app, UiSystem ui, EngineLog log)
     {
         this.loader = loader;
         this.app = app;
+        this.ui = ui;
         this.log = log;
     }
 
@@ -69,14 +70,12 @@ public sealed class Localization
     {
         get
         {
-            if (instance is null)
+            return GameScope.Scene.Service(static scene =>
             {
-                var scene = Scene.Current;
-                var created = new Localization(scene.Resources, scene.App, scene.Log);
+                var created = new Localization(scene.Resources, scene.App, scene.Ui, scene.Log);
                 created.Init();
-                instance = created;
-            }
-            return instance;
+                return created;
+            });
         }
     }
 
@@ -193,7 +192,7 @@ public sealed class Localization
         }
         LoadedLanguage = cid;
         // Labels that name no language are set in the faces of the one the player reads.
-        TextEngine.Shared.DefaultLanguage = cid;
+        ui.TextLanguage = cid;
     }
 
     /// <summary>The document element is the root, whatever comments or instructions stand before it.</summary>
@@ -210,5 +209,4 @@ public sealed class Localization
     private static bool IsBlank(string text) => text.AsSpan().Trim(" \t\r\n").IsEmpty;
 
     /// <summary>Forgets the instance, as a fresh process would. For tests.</summary>
-    internal static void ResetForTests() => instance = null;
 }

@@ -14,7 +14,7 @@ public static class Sharing
     /// <summary>Opens the share sheet with the subject and message in the running game's language and the game's store link.</summary>
     public static void Share()
     {
-        var scene = Scene.Current;
+        var scene = GameScope.Scene;
         var strings = Localization.Instance;
         var link = scene.App.Platform switch
         {
@@ -33,7 +33,7 @@ public static class Sharing
     /// <summary>Opens the maker's page in the platform's store; elsewhere there is no store, and nothing happens.</summary>
     public static void More()
     {
-        var app = Scene.Current.App;
+        var app = GameScope.Scene.App;
         switch (app.Platform)
         {
             case RuntimePlatform.Android:

@@ -18,12 +18,11 @@ namespace Rollway.Platform.Core;
 /// </summary>
 public sealed class Scene : IDisposable
 {
-    private static Scene? current;
-
     private readonly List<SceneObject> objects = new(256);
     private readonly List<Component> components = new(512);
     private readonly Dictionary<string, List<SceneObject>> tagged = new(StringComparer.Ordinal);
     private readonly FrameLoop loop;
+    private readonly Dictionary<Type, object> services = new();
     private long nextObjectSequence;
     private long nextComponentSequence;
     private bool loading;
@@ -46,13 +45,7 @@ public sealed class Scene : IDisposable
         Ui = new UiSystem(this);
         Audio = backend.Audio;
         loop = new FrameLoop(this);
-        current = this;
     }
-
-    /// <summary>The scene that was created last: the one the game runs in.</summary>
-    public static Scene Current => current ?? throw new InvalidOperationException("No scene has been created.");
-
-    public static bool HasCurrent => current is not null;
 
     public IPlatformBackend Backend { get; }
     public Clock Clock { get; } = new();
@@ -78,6 +71,18 @@ public sealed class Scene : IDisposable
 
     /// <summary>The interface: canvases, their layout, drawing and pointer routing.</summary>
     public UiSystem Ui { get; }
+
+    /// <summary>
+    /// The scene's one instance of a service of the game's, made on first use. A new scene starts with none, so
+    /// nothing of an earlier game's state reaches it.
+    /// </summary>
+    public T Service<T>(Func<Scene, T> create) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var held)) return (T)held;
+        var made = create(this);
+        services[typeof(T)] = made;
+        return made;
+    }
 
     /// <summary>Live objects in creation order (templates are not among them).</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
@@ -341,14 +346,12 @@ public sealed class Scene : IDisposable
     {
         float realDelta = Backend.BeginFrame(Input);
         var window = Backend.Window;
-        current = this;
         loop.Tick(realDelta, Clock.IsAway(window.HasFocus, window.IsMinimised));
     }
 
     /// <summary>One frame with the given real seconds since the last; the order of its phases is kept in <see cref="FrameLoop"/>.</summary>
     public void Tick(float realDelta)
     {
-        current = this;
         loop.Tick(realDelta, away: false);
     }
 
@@ -380,6 +383,5 @@ public sealed class Scene : IDisposable
         }
         Physics.Dispose();
         Ads.Dispose();
-        if (ReferenceEquals(current, this)) current = null;
     }
 }

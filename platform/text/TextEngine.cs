@@ -25,7 +25,6 @@ public sealed class TextEngine : ITextMeasure
     private readonly LineBreaker breaker = new();
     private FontCatalog? catalog;
     private GlyphAtlas? atlas;
-    private string defaultLanguage = "en";
     private string? lastCode;
     private TextLanguage? lastLanguage;
 
@@ -40,17 +39,6 @@ public sealed class TextEngine : ITextMeasure
 
     /// <summary>Where the shared engine's lines go (a missing font, say); set it before the first text is laid out.</summary>
     public static Action<string>? Log { get; set; }
-
-    /// <summary>The language of texts whose style names none; Localization sets it to the code of the file it loaded.</summary>
-    public string DefaultLanguage
-    {
-        get => defaultLanguage;
-        set
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            defaultLanguage = value;
-        }
-    }
 
     public GlyphAtlas Atlas => atlas ??= new GlyphAtlas();
 
@@ -168,7 +156,7 @@ public sealed class TextEngine : ITextMeasure
 
     private TextLanguage LanguageOf(string? code)
     {
-        code ??= defaultLanguage;
+        code ??= "en";
         if (ReferenceEquals(code, lastCode) && lastLanguage != null) return lastLanguage;
         if (!languages.TryGetValue(code, out var language))
         {

@@ -6,7 +6,7 @@ public struct TextStyle
     /// <summary>Em size in canvas units.</summary>
     public float Size;
     public FontWeight Weight;
-    /// <summary>A string-file code ("en", "th", "ja", "ko", "zh-rCN", "zh", ...); null: the engine's default language.</summary>
+    /// <summary>A string-file code ("en", "th", "ja", "ko", "zh-rCN", "zh", ...); null: the interface's language.</summary>
     public string? Language;
     public TextAlign Align;
     public TextVAlign VAlign;

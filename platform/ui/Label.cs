@@ -70,7 +70,7 @@ public sealed class Label : Graphic
     {
         var box = Rect.LocalBounds.Size;
         if (!changed && box == laidOutBox) return;
-        Scene.Backend.Text.Layout(Chars, in style, box, layout);
+        Scene.Ui.Layout(Chars, in style, box, layout);
         laidOutBox = box;
         changed = false;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollway.Platform.Core;
 using Rollway.Platform.Input;
+using Rollway.Platform.Text;
 
 namespace Rollway.Platform.UI;
 
@@ -17,6 +18,23 @@ public sealed class UiSystem : IPointerRouter
     private readonly HeldPress[] pressed = new HeldPress[MaxPointers];
 
     internal UiSystem(Scene scene) => this.scene = scene;
+
+    /// <summary>The language of the texts whose style names none: the one of the string file the player reads.</summary>
+    public string TextLanguage
+    {
+        get => textLanguage;
+        set => textLanguage = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    private string textLanguage = "en";
+
+    /// <summary>Lays out a text of this interface, in <see cref="TextLanguage"/> when its style names no language.</summary>
+    public void Layout(ReadOnlySpan<char> text, in TextStyle style, Vector2 box, TextLayout into)
+    {
+        var set = style;
+        set.Language ??= textLanguage;
+        scene.Backend.Text.Layout(text, in set, box, into);
+    }
 
     /// <summary>How the canvas sat in the window at the last layout.</summary>
     public CanvasFit Fit { get; private set; } = CanvasFit.For(540, 960);

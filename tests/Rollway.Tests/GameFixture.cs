@@ -27,7 +27,6 @@ internal sealed class GameFixture : IDisposable
     /// <param name="language">A string file's code, as --lang takes it; null for the process's own language.</param>
     public GameFixture(ulong seed = 1, IKeyValueStore? store = null, bool start = true, bool autoplay = false, bool sessions = false, bool fps = false, string? language = null)
     {
-        ProcessState.Reset();
         Backend = new HeadlessBackend();
         Store = store ?? new MemoryKeyValueStore();
         Host = GameHost.Start(new LaunchOptions { Headless = true, Probes = true, Seed = seed, SteerOnly = autoplay, Autoplay = sessions, Fps = fps, Language = language }, Backend, Store, Sounds.Value, art: Art.Value);
@@ -75,6 +74,5 @@ internal sealed class GameFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ProcessState.Reset();
     }
 }

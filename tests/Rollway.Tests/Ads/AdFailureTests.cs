@@ -43,7 +43,6 @@ public sealed class AdFailureTests
     public void With_ads_off_every_load_fails_so_no_ad_is_ever_shown()
     {
         Assert.True(CommandLine.TryParse(["--ads", "off"], out var options, out _));
-        ProcessState.Reset();
         var backend = new HeadlessBackend();
         var host = GameHost.Start(options with { Headless = true, Probes = true, Seed = 1 }, backend, new MemoryKeyValueStore(), Sounds.Value);
         using var ads = new AdGame(host, backend);

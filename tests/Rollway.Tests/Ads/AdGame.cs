@@ -116,6 +116,5 @@ internal sealed class AdGame : IDisposable
             return;
         }
         host.Dispose();
-        ProcessState.Reset();
     }
 }

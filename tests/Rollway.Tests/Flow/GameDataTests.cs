@@ -13,15 +13,14 @@ public abstract class GameDataTests : IDisposable
 
     private GameDataTests(IKeyValueStore inner)
     {
-        ProcessState.Reset();
         store = new CountingStore(inner);
         scene = new Scene(new HeadlessBackend(), new SceneSettings { Store = store });
+        GameScope.Bind(scene);
     }
 
     public virtual void Dispose()
     {
         scene.Dispose();
-        ProcessState.Reset();
     }
 
     [Collection(SceneCollection.Name)]

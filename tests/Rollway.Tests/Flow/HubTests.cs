@@ -13,14 +13,13 @@ public sealed class HubTests : IDisposable
 
     public HubTests()
     {
-        ProcessState.Reset();
         scene = new Scene(new HeadlessBackend());
+        GameScope.Bind(scene);
     }
 
     public void Dispose()
     {
         scene.Dispose();
-        ProcessState.Reset();
     }
 
     public static TheoryData<string, float, float> TimeScales => new()

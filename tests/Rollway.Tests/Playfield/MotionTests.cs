@@ -63,25 +63,17 @@ public sealed class MotionTests
     [Fact]
     public void At_load_every_clip_of_the_bank_is_prepared_on_the_device_before_anything_plays()
     {
-        ProcessState.Reset();
         var backend = new PreparingBackend();
-        try
+        // No bank handed in: the game renders its own, on other threads, as a real start does.
+        using (var host = GameHost.Start(new LaunchOptions { Headless = true, Probes = true, Seed = 1, Start = true }, backend, new MemoryKeyValueStore()))
         {
-            // No bank handed in: the game renders its own, on other threads, as a real start does.
-            using (var host = GameHost.Start(new LaunchOptions { Headless = true, Probes = true, Seed = 1, Start = true }, backend, new MemoryKeyValueStore()))
-            {
-                Assert.Equal(host.Sounds.All, backend.Device.Prepared);
-                Assert.Equal(0, backend.Device.SoundsStarted);
-                // --start presses the start button once it answers, after the home screen's entrance.
-                for (int i = 0; i < 120 && GameController.Raises[HubEvent.OnGameStart] == 0; i++) host.Frame();
-                host.Frame();
-                Assert.True(backend.Device.SoundsStarted > 0, "the music started");
-                Assert.Equal(host.Sounds.All, backend.Device.Prepared);
-            }
-        }
-        finally
-        {
-            ProcessState.Reset();
+            Assert.Equal(host.Sounds.All, backend.Device.Prepared);
+            Assert.Equal(0, backend.Device.SoundsStarted);
+            // --start presses the start button once it answers, after the home screen's entrance.
+            for (int i = 0; i < 120 && GameController.Raises[HubEvent.OnGameStart] == 0; i++) host.Frame();
+            host.Frame();
+            Assert.True(backend.Device.SoundsStarted > 0, "the music started");
+            Assert.Equal(host.Sounds.All, backend.Device.Prepared);
         }
     }
 

@@ -1,3 +1,4 @@
+using Rollway.Flow;
 using System.Numerics;
 using Rollway.Playfield;
 using Rollway.Platform.Backends.Headless;
@@ -14,14 +15,13 @@ public sealed class ObjectPoolTests : IDisposable
 
     public ObjectPoolTests()
     {
-        ProcessState.Reset();
         scene = new Scene(new HeadlessBackend());
+        GameScope.Bind(scene);
     }
 
     public void Dispose()
     {
         scene.Dispose();
-        ProcessState.Reset();
     }
 
     private ObjectPoolManager Pools => ObjectPoolManager.Instance;

@@ -41,31 +41,23 @@ public sealed class ScreenSceneTests
     [Fact]
     public void Start_presses_the_start_button_through_the_pointer_once_it_answers()
     {
-        ProcessState.Reset();
         var backend = new HeadlessBackend();
-        try
-        {
-            using var host = GameHost.Start(new LaunchOptions { Headless = true, Probes = true, Seed = 2, Start = true }, backend, new MemoryKeyValueStore());
-            host.Frame();
-            var start = host.World.Screens.Home.startButton;
-            int clicks = 0;
-            start.Clicked += () => clicks++;
-            double pressedAt = -1;
-            GameController.OnGameStart += () => pressedAt = host.Scene.Clock.Time;
-            for (int i = 0; i < 120 && pressedAt < 0; i++) host.Frame();
+        using var host = GameHost.Start(new LaunchOptions { Headless = true, Probes = true, Seed = 2, Start = true }, backend, new MemoryKeyValueStore());
+        host.Frame();
+        var start = host.World.Screens.Home.startButton;
+        int clicks = 0;
+        start.Clicked += () => clicks++;
+        double pressedAt = -1;
+        GameController.OnGameStart += () => pressedAt = host.Scene.Clock.Time;
+        for (int i = 0; i < 120 && pressedAt < 0; i++) host.Frame();
 
-            Assert.Equal(1, clicks);
-            Assert.InRange(pressedAt, 0.6, 0.7);
-            // The press was a touch on the screen as well.
-            Assert.Equal(1, GameController.Raises[HubEvent.OnSimpleTap]);
-            for (int i = 0; i < 60; i++) host.Frame();
-            Assert.Equal(1, GameController.Raises[HubEvent.OnGameStart]);
-            Assert.False(host.World.Screens.Home.SceneObject.ActiveSelf);
-        }
-        finally
-        {
-            ProcessState.Reset();
-        }
+        Assert.Equal(1, clicks);
+        Assert.InRange(pressedAt, 0.6, 0.7);
+        // The press was a touch on the screen as well.
+        Assert.Equal(1, GameController.Raises[HubEvent.OnSimpleTap]);
+        for (int i = 0; i < 60; i++) host.Frame();
+        Assert.Equal(1, GameController.Raises[HubEvent.OnGameStart]);
+        Assert.False(host.World.Screens.Home.SceneObject.ActiveSelf);
     }
 
     [Fact]

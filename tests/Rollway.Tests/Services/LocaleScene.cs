@@ -1,3 +1,4 @@
+using Rollway.Flow;
 using Rollway.Platform.App;
 using Rollway.Platform.Backends.Headless;
 using Rollway.Platform.Core;
@@ -11,8 +12,8 @@ internal sealed class LocaleScene : IDisposable
 {
     public LocaleScene(IResourceLoader resources, SystemLanguage language = SystemLanguage.English)
     {
-        ProcessState.Reset();
         Scene = new Scene(new HeadlessBackend(), new SceneSettings { Language = language, Resources = resources });
+        GameScope.Bind(Scene);
     }
 
     public Scene Scene { get; }
@@ -31,6 +32,5 @@ internal sealed class LocaleScene : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
-        ProcessState.Reset();
     }
 }

@@ -130,7 +130,7 @@ public sealed class LocalizationLoadingTests
         files.Add("languages/ru/strings", LocaleScene.File(("quit", "Выйти?")) + "<extra/>");
         using var scene = new LocaleScene(files);
         var strings = scene.Strings;
-        Assert.Equal("en", TextEngine.Shared.DefaultLanguage);
+        Assert.Equal("en", scene.Scene.Ui.TextLanguage);
 
         strings.SetLanguage("xx");
         strings.SetLanguage("ru");
@@ -144,7 +144,7 @@ public sealed class LocalizationLoadingTests
         Assert.Equal("Spiel beenden?", strings.GetText("quit"));
         Assert.Equal("[more]", strings.GetText("more"));
         Assert.Equal("de", strings.LoadedLanguage);
-        Assert.Equal("de", TextEngine.Shared.DefaultLanguage);
+        Assert.Equal("de", scene.Scene.Ui.TextLanguage);
         // The device language is still English: the raw file is the English one.
         Assert.Equal("en", strings.GetCid());
         Assert.Contains("More games", strings.getXMLText(), StringComparison.Ordinal);

@@ -15,7 +15,6 @@ internal sealed class ShareGame : IDisposable
 
     public ShareGame(RuntimePlatform platform = RuntimePlatform.Other, string language = "en")
     {
-        ProcessState.Reset();
         Backend = new HeadlessBackend();
         Host = GameHost.Start(new LaunchOptions { Headless = true, Probes = true, Seed = 1, Platform = platform, Language = language },
             Backend, new MemoryKeyValueStore(), Sounds.Value);
@@ -45,6 +44,5 @@ internal sealed class ShareGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ProcessState.Reset();
     }
 }

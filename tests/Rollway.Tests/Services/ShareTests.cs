@@ -102,19 +102,12 @@ public sealed class ShareTests
     [InlineData(RuntimePlatform.Android, "[share2] " + GameData.ANDROID_URL)]
     public void Without_share2_in_the_string_file_the_text_begins_with_its_missing_key_form(RuntimePlatform platform, string text)
     {
-        ProcessState.Reset();
         var strings = new MemoryResourceLoader();
         strings.Add("languages/en/strings", LocaleScene.File(("share", "Roll on!")));
         using var scene = new Scene(new HeadlessBackend(), new SceneSettings { Platform = platform, Language = SystemLanguage.English, Resources = strings });
-        try
-        {
-            Sharing.Share();
-            Assert.Equal([new SharedMessage("Roll on!", text)], ShareSheet.For(scene).Opened);
-        }
-        finally
-        {
-            ProcessState.Reset();
-        }
+        GameScope.Bind(scene);
+        Sharing.Share();
+        Assert.Equal([new SharedMessage("Roll on!", text)], ShareSheet.For(scene).Opened);
     }
 
     [Fact]

@@ -21,7 +21,6 @@ public sealed class UiSheetTests : IDisposable
 
     public UiSheetTests()
     {
-        ProcessState.Reset();
         scene = new Scene(backend, new SceneSettings { Language = SystemLanguage.German });
         sheet = UiSheet.Build(scene, Art.Value);
         backend.Width = UiSheet.Width;
@@ -32,7 +31,6 @@ public sealed class UiSheetTests : IDisposable
     public void Dispose()
     {
         scene.Dispose();
-        ProcessState.Reset();
     }
 
     private IReadOnlyList<DrawRecord> Records => backend.Screen.Records;
@@ -61,7 +59,7 @@ public sealed class UiSheetTests : IDisposable
 
         // Reading every language left the player's own table and faces as they were.
         Assert.Equal("de", Localization.Instance.LoadedLanguage);
-        Assert.Equal("de", TextEngine.Shared.DefaultLanguage);
+        Assert.Equal("de", scene.Ui.TextLanguage);
     }
 
     [Fact]
