@@ -73,7 +73,10 @@ host.RunToEnd();
 if (backend is RaylibBackend window)
 {
     if (options.ScreenshotPath is { } shot) window.SaveScreenshot(host.Scene, shot);
-    WindowSettings.Save(host.Store, window.Settings, log);
+    var place = window.Settings;
+    // The player sees the game end now, however slow the disk is with what is left to write.
+    window.Withdraw();
+    WindowSettings.Save(host.Store, place, log);
 }
 if (options.ReportPath is { } report)
 {

@@ -34,6 +34,7 @@ if (RaylibBackend.HasDisplay())
     report["window1080CappedRolling"] = CappedRun.Rolling(backend, log, 60);
     backend.Dispose();
     report["window1080Capped"] = CappedRun.Run(1080, 1920, 60);
+    report["quit"] = QuitRun.Run();
 }
 
 // After the window runs, so that their resident memory is the game's own.
@@ -79,5 +80,14 @@ foreach (var (key, label) in new[] { ("window1080CappedRolling", "rolling along 
     if (cr.TryGetValue("error", out var error)) Console.WriteLine("capped run   failed: " + error);
     else Console.WriteLine(string.Format(c, "{0,-12} {1,9:F2} fps  (60 s at {2} x {3} capped at 60, {4}; frame median {5:F3} ms, p99 {6:F3} ms, max {7:F3} ms)",
         "capped run", cr["fps"], cr["width"], cr["height"], label, cr["medianFrameMs"], cr["p99FrameMs"], cr["maxFrameMs"]));
+}
+if (report.TryGetValue("quit", out var quitValue) && quitValue is Dictionary<string, object> quit)
+{
+    if (quit.TryGetValue("error", out var error)) Console.WriteLine("quit         failed: " + error);
+    else
+    {
+        Console.WriteLine(string.Format(c, "quit         exec to exit     {0,9:F1} ms  (two frames, sound {1}; median of {2})", quit["execToExitMs"], (bool)quit["audioDeviceOpened"] ? "on" : "off", quit["runs"]));
+        Console.WriteLine(string.Format(c, "quit         SIGTERM to exit  {0,9:F1} ms  (as the close button; target under 300)", quit["signalToExitMs"]));
+    }
 }
 Console.WriteLine("written: out/bench.json");

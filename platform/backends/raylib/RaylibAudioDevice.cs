@@ -18,7 +18,8 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private const float StreamAbove = 4;
 
     private readonly VoiceTable<Voice> voices = new();
-    private readonly List<Uploaded> uploads = [];
+    // raylib has one device per process, left open to the end: what is uploaded to it stays with it.
+    private static readonly List<Uploaded> uploads = [];
     private readonly List<Sound> heldSounds = new(16);
     private readonly EngineLog log;
     private bool held;
@@ -28,9 +29,15 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Opens the system's audio device, or returns null when there is none.</summary>
     public static RaylibAudioDevice? Open(EngineLog log)
     {
-        AlsaQuiet.Apply();
-        RL.InitAudioDevice();
-        return RL.IsAudioDeviceReady() ? new RaylibAudioDevice(log) : null;
+        // An earlier device of this process left raylib's open (see Dispose): it is taken over as it is.
+        if (!RL.IsAudioDeviceReady())
+        {
+            AlsaQuiet.Apply();
+            RL.InitAudioDevice();
+            if (!RL.IsAudioDeviceReady()) return null;
+        }
+        RL.SetMasterVolume(1);
+        return new RaylibAudioDevice(log);
     }
 
     public bool IsOpen => true;
@@ -205,7 +212,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         var u = new Uploaded();
         if (clip.Length > StreamAbove)
         {
-            // The stream decodes from this memory while it plays, so it stays put until the device closes.
+            // The stream decodes from this memory while it plays, so it stays put as long as the process.
             var wav = clip.ToWav();
             u.Memory = (byte*)NativeMemory.Alloc((nuint)wav.Length);
             wav.CopyTo(new Span<byte>(u.Memory, wav.Length));
@@ -244,34 +251,29 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
+    /// <summary>Nothing more is heard, at once; what still sounds goes on silently until it stops.</summary>
+    public void Quiet() => RL.SetMasterVolume(0);
+
     /// <summary>
-    /// Closes the device on a thread of its own, which the end of the game never waits for: with the sound
-    /// server gone, raylib waits forever for its mixing thread, and the game must still end at once. Everything
-    /// the game writes at its end is written before the window, and so the sound, closes.
+    /// Stops every sound and leaves the device open. Closing it waits on the sound server (about a second on
+    /// PulseAudio, until raylib's mixing thread next hears from it; for ever when the server died), and nothing
+    /// in it needs flushing: when the process ends the system takes the device back. A later device of this
+    /// process takes it over, with the clips uploaded to it.
     /// </summary>
     public void Dispose()
     {
-        var close = new Thread(Close) { IsBackground = true, Name = "audio close" };
-        close.Start();
-    }
-
-    private void Close()
-    {
+        Quiet();
+        for (int i = 0; i < voices.Count; i++)
+        {
+            var v = voices[i];
+            if (v.Clip is not null && (v.Playing || v.Paused)) StopNow(v);
+        }
         foreach (var u in uploads)
         {
-            if (u.IsStream)
-            {
-                RL.UnloadMusicStream(u.Music);
-                NativeMemory.Free(u.Memory);
-            }
-            if (u.Aliases.Length > 0)
-            {
-                for (int i = 1; i < u.Aliases.Length; i++) RL.UnloadSoundAlias(u.Aliases[i]);
-                RL.UnloadSound(u.Aliases[0]);
-            }
+            foreach (var sound in u.Aliases) RL.StopSound(sound);
         }
-        uploads.Clear();
-        RL.CloseAudioDevice();
+        heldSounds.Clear();
+        held = false;
     }
 
     private sealed class Uploaded

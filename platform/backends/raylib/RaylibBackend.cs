@@ -417,14 +417,25 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
 
     string IClipboard.GetText() => RL.GetClipboardText_() ?? "";
 
+    /// <summary>
+    /// The game is over for the player: the window goes from the screen and the sound falls quiet now, while
+    /// what is left to write (the report, the progress, the window's place) is written out of sight.
+    /// </summary>
+    public void Withdraw()
+    {
+        // raylib's SetWindowState leaves the full screen unless it is asked for again in the same call.
+        RL.SetWindowState(ConfigFlags.HiddenWindow | (fullscreen ? ConfigFlags.FullscreenMode : 0));
+        audioDevice?.Quiet();
+    }
+
     public void Dispose()
     {
         if (offscreen is { } target) RL.UnloadRenderTexture(target);
         offscreen = null;
         screen2D.Dispose();
         renderer.Dispose();
-        // The window goes first: closing the audio can take a while when the sound server is gone.
         RL.CloseWindow();
+        // The sounds stop; the device itself is left to the end of the process (see RaylibAudioDevice.Dispose).
         audioDevice?.Dispose();
     }
 }

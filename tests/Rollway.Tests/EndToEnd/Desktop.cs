@@ -30,6 +30,10 @@ internal static class Desktop
         Run("xdotool", "mouseup", "1");
     }
 
+    /// <summary>Whether the game's window is on the screen (mapped and not hidden).</summary>
+    public static bool IsShown(GameProcess game)
+        => Tool("xdotool", "search", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Rollway$").Code == 0;
+
     /// <summary>A left click with no hold at all, the press and release sent together: a touchpad's tap does the same.</summary>
     public static void Tap(string window, (int X, int Y) at)
         => Run("xdotool", "mousemove", "--window", window, at.X.ToString(CultureInfo.InvariantCulture),

@@ -135,6 +135,39 @@ public sealed class DesktopConventionTests : IDisposable
         Assert.True(File.Exists(Path.Combine(Data, "window.txt")), "the window's place was saved");
     }
 
+    [Fact]
+    public void On_a_slow_disk_the_window_goes_at_once_and_a_toggle_tapped_just_before_the_close_is_on_the_disk_when_the_game_ends()
+    {
+        // Every flush held up a second (strace, which keeps the game's process id): a write takes two.
+        string[] slowDisk = ["strace", "-D", "-f", "--seccomp-bpf", "-qq", "-o", "/dev/null", "-e", "trace=fsync", "-e", "inject=fsync:delay_enter=1000000"];
+        using var game = GameProcess.Start(Args("--lang", "en"), tracer: slowDisk);
+        var window = game.Window();
+        window.AwaitHomeAnswers();
+        // The tap and the close follow each other at once: the change is made in the last frame, or the one before.
+        Desktop.Tap(window.Id, ButtonPlaces.SoundToggle);
+        XClient.RequestClose(window.Id);
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (Desktop.IsShown(game))
+        {
+            Assert.True(clock.Elapsed < Child.Patience, "the window was still on the screen " + Child.Patience.TotalSeconds + " s after the close");
+            Thread.Sleep(5);
+        }
+        // Off the screen while the change was still on its way to the disk, which the end of the game waits for.
+        Assert.DoesNotContain("sound_on=0", Progress(), StringComparison.Ordinal);
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Contains("sound_on=0", Progress(), StringComparison.Ordinal);
+        var report = GameProcess.ReadReport(In("r.json"));
+        Assert.Equal(1, report.GetProperty("events").GetProperty("OnSoundChange").GetInt32());
+        Assert.True(report.GetProperty("audio").GetProperty("deviceOpened").GetBoolean(), "the game ended with its sound on");
+    }
+
+    private string Progress()
+    {
+        var path = Path.Combine(Data, "progress.txt");
+        return File.Exists(path) ? File.ReadAllText(path) : "";
+    }
+
     /// <summary>A data folder whose progress has the sound effects off, so that only the music can be heard.</summary>
     private void EffectsOff() => File.WriteAllText(Path.Combine(Data, "progress.txt"), "rollway-progress 1\nsound_on=0\n");
 

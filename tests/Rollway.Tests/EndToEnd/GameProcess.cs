@@ -44,14 +44,20 @@ internal sealed partial class GameProcess : IDisposable
             "window tests need a display: run them through ./test, which starts Xvfb");
     }
 
-    public static GameProcess Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
+    /// <summary>Starts the game; under <paramref name="tracer"/> (strace, a fault to inject) when one is given, which keeps its process id.</summary>
+    public static GameProcess Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null, string[]? tracer = null)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(tracer is null ? "dotnet" : tracer[0])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (tracer is not null)
+        {
+            foreach (var a in tracer.Skip(1)) start.ArgumentList.Add(a);
+            start.ArgumentList.Add("dotnet");
+        }
         start.ArgumentList.Add(GameDll);
         foreach (var a in args) start.ArgumentList.Add(a);
         if (environment is not null)

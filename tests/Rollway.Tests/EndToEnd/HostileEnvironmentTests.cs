@@ -53,7 +53,7 @@ public sealed class HostileEnvironmentTests : IDisposable
         // The run goes on without it: two pictures of F12 later the game still draws, and then it is closed.
         window.Screenshot();
         window.Screenshot();
-        // Without a bound the audio device's close waits for the dead server forever.
+        // Closing the audio device would wait for the dead server forever: the game leaves it to the system.
         Assert.Equal(0, window.Close());
         Assert.True(GameProcess.ReadReport(In("r.json")).GetProperty("audio").GetProperty("deviceOpened").GetBoolean(), "the game played on the server that died");
     }

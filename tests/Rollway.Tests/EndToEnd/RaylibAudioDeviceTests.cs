@@ -13,10 +13,7 @@ public sealed class RaylibAudioDeviceTests
     {
         using var device = RaylibAudioDevice.Open(new EngineLog());
         Assert.True(device is not null, "the audio device opens on the sound server of ./test");
-        const int rate = 44100;
-        var samples = new short[rate * 5];
-        for (int i = 0; i < samples.Length; i++) samples[i] = (short)(12000 * Math.Sin(i * 2 * Math.PI * 440 / rate));
-        var clip = new AudioClip("long tone", samples, rate);
+        var clip = Tone(rate: 44100, seconds: 5);
 
         // The music plays on a voice from a stream; the same clip can still be fired as a one-shot beside it.
         int voice = device.CreateVoice();
@@ -27,5 +24,29 @@ public sealed class RaylibAudioDeviceTests
         // The tone lasts five seconds: a quarter of a second of it at its level is what comes out.
         Assert.True(sink.RecordUntil(rms => rms > 0.05, TimeSpan.FromSeconds(0.25)), $"the one-shots came out of the sink (RMS {sink.Rms(TimeSpan.FromSeconds(0.25)):F4})");
         Assert.Equal(3, device.SoundsStarted);
+    }
+
+    [Fact]
+    public void A_device_opened_after_one_was_disposed_takes_the_sound_over_and_plays_the_clips_uploaded_before()
+    {
+        var clip = Tone(rate: 44100, seconds: 1);
+        using (var first = RaylibAudioDevice.Open(new EngineLog()))
+        {
+            Assert.True(first is not null, "the audio device opens on the sound server of ./test");
+            first.Prepare(clip);
+        }
+        // The first left the device open, quiet, to the end of the process.
+        using var second = RaylibAudioDevice.Open(new EngineLog());
+        Assert.True(second is not null, "the device left open is taken over");
+        using var sink = SinkRecording.Start();
+        second.PlayOneShot(clip, 1);
+        Assert.True(sink.RecordUntil(rms => rms > 0.05, TimeSpan.FromSeconds(0.25)), $"the tone came out of the sink (RMS {sink.Rms(TimeSpan.FromSeconds(0.25)):F4})");
+    }
+
+    private static AudioClip Tone(int rate, int seconds)
+    {
+        var samples = new short[rate * seconds];
+        for (int i = 0; i < samples.Length; i++) samples[i] = (short)(12000 * Math.Sin(i * 2 * Math.PI * 440 / rate));
+        return new AudioClip("tone", samples, rate);
     }
 }
