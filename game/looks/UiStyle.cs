@@ -44,7 +44,7 @@ public static class UiStyle
         new(Body, Bold: false, Wrap: true, ShrinkToFit: true, MinSize: 24, Align: TextAlign.Left, VAlign: TextVAlign.Top));
 
     /// <summary>The badge on the house ad's picture; its coloured plate is as wide as the word and its margins.</summary>
-    public static readonly TextSlot AdBadge = new("ad_badge", new(240, 52), new(34, Bold: true, Wrap: false, ShrinkToFit: true, MinSize: 22, Align: TextAlign.Left));
+    public static readonly TextSlot AdBadge = new("ad_badge", new(240, 52), new(34, Bold: true, Wrap: false, ShrinkToFit: true, MinSize: 24, Align: TextAlign.Left));
 
     /// <summary>The pause card's title.</summary>
     public static readonly TextSlot Paused = new("paused", new(560, 88), new(Title, Bold: true, Wrap: false, ShrinkToFit: true, MinSize: 40));
@@ -62,7 +62,7 @@ public static class UiStyle
     public static readonly TextSlot ReducedMotion = new("reduced_motion", new(440, 56), new(Body, Bold: true, Wrap: false, ShrinkToFit: true, MinSize: 24, Align: TextAlign.Left));
 
     /// <summary>In the shop, where the price of a colour already bought stood: the coin and the price make room for it.</summary>
-    public static readonly TextSlot Owned = new("owned", new(150, 48), new(Caption, Bold: true, Wrap: false, ShrinkToFit: true, MinSize: 18));
+    public static readonly TextSlot Owned = new("owned", new(156, 48), new(Caption, Bold: true, Wrap: false, ShrinkToFit: true, MinSize: 24));
 
     /// <summary>Every slot, one per string key.</summary>
     public static IReadOnlyList<TextSlot> Slots { get; } =
