@@ -114,10 +114,13 @@ public sealed class TextFontFallbackTests
         }
     }
 
-    [Fact]
-    public void A_missing_word_list_is_one_log_line_and_thai_breaks_at_its_spaces_only()
+    [Theory]
+    [InlineData(null, "No Thai word list (words/thai.gz): Thai lines break at spaces only")]
+    [InlineData("not a word list", "The Thai word list could not be read (")]
+    public void A_missing_or_broken_word_list_is_one_log_line_and_thai_breaks_at_its_spaces_only(string? content, string line)
     {
         using var fonts = new FontFolderCopy(ShippedWords.ThaiName + ShippedWords.Extension);
+        if (content is not null) File.WriteAllText(Path.Combine(fonts.Fonts.Resources.Folder, "words", "thai.gz"), content);
         var log = new List<string>();
         var engine = new TextEngine(fonts.Fonts, log.Add);
         try
@@ -131,7 +134,7 @@ public sealed class TextFontFallbackTests
             Assert.Equal(2, layout.LineCount);
             Assert.Equal(text.IndexOf(' ', StringComparison.Ordinal) + 1, engine.Shaper.Clusters[engine.Breaker.Lines[1].Start].Start);
             engine.Layout(text, style, new Vector2(full.Size.X * 0.6f, 1000), layout);
-            Assert.Equal("No Thai word list (words/thai.gz): Thai lines break at spaces only", Assert.Single(log));
+            Assert.StartsWith(line, Assert.Single(log), StringComparison.Ordinal);
         }
         finally
         {
