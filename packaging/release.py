@@ -183,6 +183,14 @@ def notices(runtime_version):
             "ship with.",
             [read_text(p) for p in licences]))
 
+    words = ROOT / "game" / "assets" / "words" / "thai.gz"
+    if words.is_file():
+        sections.append((
+            "ICU's Thai word list (Unicode licence)",
+            "The Thai words the lines of Thai text are broken between (assets/words/thai.gz): ICU's Thai "
+            "dictionary, thaidict, as ICU 72 carries it, with a few words of the game's texts added.",
+            [read_text(ROOT / "packaging" / "licenses" / "icu-thai-words.txt")]))
+
     out = ["Rollway: third-party notices", "",
            "Rollway's own code, and the art and sound that it paints and synthesises, are under the MIT licence",
            "(LICENSE). The downloads also carry the components below, each under its own licence, whose texts",

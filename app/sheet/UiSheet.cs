@@ -13,8 +13,8 @@ namespace Rollway.SceneSetup;
 
 /// <summary>
 /// One picture of the whole interface for a person to look over, built as a scene of its own: a card per language
-/// with its seven strings in the slots the screens give them (the slot's room shaded behind the text, red where it
-/// does not fit), beside the box that language shows for a missing glyph; below, the controls in every look and
+/// with each of its strings in the slot the screens give it, in the same box and aligned the same way (the slot's
+/// room shaded behind the text, red where it does not fit), beside the box that language shows for a missing glyph; below, the controls in every look and
 /// every sprite of the art. Everything is laid out in sheet pixels, one canvas unit to a pixel (the art at its own
 /// 1.5 pixels per unit), whatever size the canvas fit of the sheet's picture gives.
 /// </summary>
@@ -212,7 +212,7 @@ public sealed class UiSheet
             // A file that cannot be read leaves the table as it was: show the missing-key form, not another language.
             bool loaded = table.LoadedLanguage == Languages[i];
             var row = new string[UiStyle.Slots.Count];
-            for (int s = 0; s < row.Length; s++) row[s] = loaded ? table.GetText(UiStyle.Slots[s].Key) : "[" + UiStyle.Slots[s].Key + "]";
+            for (int s = 0; s < row.Length; s++) row[s] = loaded ? UiStyle.Slots[s].Longest(table.GetText) : "[" + UiStyle.Slots[s].Key + "]";
             all[i] = row;
         }
         if (device is not null) table.SetLanguage(device);
@@ -225,7 +225,7 @@ public sealed class UiSheet
         AddText(title, "Rollway: the interface in every language", Style(UiStyle.Title, FontWeight.Bold, TextAlign.Left), UiPalette.TextDark);
         var legend = Place(root, "legend", Margin, Margin + 96, Width - (2 * Margin), 70);
         AddText(legend,
-            "Each card: a language's seven strings in the slots of the screens, with what the screen adds (\": 999999\"); grey is the room a slot gives, "
+            "Each card: a language's strings in the slots of the screens, aligned as there, with the longest value a screen adds (999999); grey is the room a slot gives, "
             + "red a text that does not fit even at its smallest size. Beside the code: what that language shows for a character its fonts lack. "
             + "Below the cards: the controls in each look and every sprite of the art at its own pixels.",
             Style(UiStyle.Caption, FontWeight.Regular, TextAlign.Left) with { Wrap = true, ShrinkToFit = true, MinSize = 16 }, UiPalette.TextMuted);
@@ -263,7 +263,7 @@ public sealed class UiSheet
             shade.RaycastTarget = false;
             var textRect = scene.CreateObject("text", shadeRect).AddComponent<UiRect>();
             textRect.Stretch();
-            var label = AddText(textRect.SceneObject, slot.Longest(strings[s]), slot.ToTextStyle(code), UiPalette.TextDark);
+            var label = AddText(textRect.SceneObject, strings[s], slot.ToTextStyle(code), UiPalette.TextDark);
             texts.Add(new TextSlot.Filled(code, slot, label, shade));
         }
     }
@@ -293,31 +293,51 @@ public sealed class UiSheet
     internal static TextStyle Style(float size, FontWeight weight, TextAlign align) =>
         new() { Size = size, Weight = weight, Language = "en", Align = align, VAlign = TextVAlign.Middle };
 
-    /// <summary>Where each slot sits on a card: the tallest on the right, the others stacked on the left in their order.</summary>
+    /// <summary>
+    /// Where each slot sits on a card: in their order down columns beside the language's code, each column as tall
+    /// as the tallest slot or an even share of them all, whichever is more, in as few columns as that allows.
+    /// </summary>
     private sealed record Layout(int CardWidth, int CardHeight, Vector2[] SlotAt, int SheetWidth)
     {
+        private const int SlotColumns = 3;
+
         public static Layout Compute()
         {
             var slots = UiStyle.Slots;
-            int tallest = 0;
-            for (int i = 1; i < slots.Count; i++)
+            float total = 0, tallest = 0;
+            foreach (var slot in slots)
             {
-                if (slots[i].Box.Y > slots[tallest].Box.Y) tallest = i;
+                total += slot.Box.Y + Gap;
+                tallest = MathF.Max(tallest, slot.Box.Y);
             }
-            float left = Padding + CodeWidth + Padding;
-            float leftWidth = 0, y = Padding;
+            for (float limit = MathF.Max(tallest, MathF.Ceiling(total / SlotColumns)); ; limit += Gap)
+            {
+                if (Pack(slots, limit) is { } layout) return layout;
+            }
+        }
+
+        private static Layout? Pack(IReadOnlyList<TextSlot> slots, float limit)
+        {
             var at = new Vector2[slots.Count];
+            float x = Padding + CodeWidth + Padding, y = Padding, columnWidth = 0, bottom = 0;
+            int columns = 1;
             for (int i = 0; i < slots.Count; i++)
             {
-                if (i == tallest) continue;
-                at[i] = new Vector2(left, y);
-                y += slots[i].Box.Y + Gap;
-                leftWidth = MathF.Max(leftWidth, slots[i].Box.X);
+                var box = slots[i].Box;
+                if (y > Padding && y + box.Y > Padding + limit)
+                {
+                    if (++columns > SlotColumns) return null;
+                    x += columnWidth + ColumnGap;
+                    y = Padding;
+                    columnWidth = 0;
+                }
+                at[i] = new Vector2(x, y);
+                y += box.Y + Gap;
+                columnWidth = MathF.Max(columnWidth, box.X);
+                bottom = MathF.Max(bottom, y - Gap);
             }
-            float right = left + leftWidth + ColumnGap;
-            at[tallest] = new Vector2(right, Padding);
-            int width = (int)MathF.Ceiling(right + slots[tallest].Box.X + Padding);
-            int height = (int)MathF.Ceiling(MathF.Max(y - Gap, Padding + slots[tallest].Box.Y) + Padding);
+            int width = (int)MathF.Ceiling(x + columnWidth + Padding);
+            int height = (int)MathF.Ceiling(bottom + Padding);
             return new Layout(width, height, at, (CardColumns * width) + ((CardColumns + 1) * Margin));
         }
     }

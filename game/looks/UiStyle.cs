@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Rollway.Platform.Text;
 using Rollway.SceneSetup;
 
 namespace Rollway.Looks;
@@ -19,30 +20,51 @@ public static class UiStyle
     public const float Body = 36;
     public const float Caption = 28;
 
-    /// <summary>The share card: the subject line, the message beneath it, and the link on the last line.</summary>
-    public static readonly Vector2 ShareCard = new(560, 220);
+    /// <summary>The best score on the home and game-over screens, with the score in the language's label-value pattern.</summary>
+    public static readonly TextSlot BestScore = new("best_score", new(600, 72), new(Heading, Bold: true, Wrap: false, ShrinkToFit: true, MinSize: 32), "999999");
 
-    /// <summary>The best score on the home and game-over screens, followed by ": " and the score.</summary>
-    public static readonly TextSlot BestScore = new("best_score", new(600, 72), new(Heading, Bold: true, Wrap: false, ShrinkToFit: true, MinSize: 32), ": 999999");
-
-    /// <summary>The run's score on the game-over screen, followed by ": " and the score: the card's headline.</summary>
-    public static readonly TextSlot Score = new("score", new(600, 88), new(Title, Bold: true, Wrap: false, ShrinkToFit: true, MinSize: 36), ": 999999");
+    /// <summary>The run's score on the game-over screen, with the score in the label-value pattern: the card's headline.</summary>
+    public static readonly TextSlot Score = new("score", new(600, 88), new(Title, Bold: true, Wrap: false, ShrinkToFit: true, MinSize: 36), "999999");
 
     /// <summary>The caption on the wide more-games button.</summary>
     public static readonly TextSlot More = new("more", new(320, 64), new(Body, Bold: true, Wrap: false, ShrinkToFit: true, MinSize: 24));
 
-    /// <summary>The help screen's text.</summary>
-    public static readonly TextSlot Help = new("help1", new(600, 400), new(Body, Bold: false, Wrap: true, ShrinkToFit: true, MinSize: 28, LineSpacing: 1.1f));
+    /// <summary>The help screen's text, set from the left as running text is.</summary>
+    public static readonly TextSlot Help = new("help1", new(600, 400),
+        new(Body, Bold: false, Wrap: true, ShrinkToFit: true, MinSize: 28, LineSpacing: 1.1f, Align: TextAlign.Left));
 
     /// <summary>The question of the quit confirmation.</summary>
     public static readonly TextSlot Quit = new("quit", new(560, 160), new(Heading, Bold: true, Wrap: true, ShrinkToFit: true, MinSize: 36));
 
-    /// <summary>The share card's subject line.</summary>
-    public static readonly TextSlot ShareSubject = new("share", new(560, 52), new(Body, Bold: true, Wrap: false, ShrinkToFit: true, MinSize: 24));
+    /// <summary>The share card's subject line, right of its picture.</summary>
+    public static readonly TextSlot ShareSubject = new("share", new(472, 52), new(Body, Bold: true, Wrap: false, ShrinkToFit: true, MinSize: 24, Align: TextAlign.Left));
 
-    /// <summary>The share card's message; the link stands on its own line below it.</summary>
-    public static readonly TextSlot ShareMessage = new("share2", new(560, 128), new(Body, Bold: false, Wrap: true, ShrinkToFit: true, MinSize: 24));
+    /// <summary>The share card's message under the subject, from its top; the link stands on its own line below it.</summary>
+    public static readonly TextSlot ShareMessage = new("share2", new(472, 128),
+        new(Body, Bold: false, Wrap: true, ShrinkToFit: true, MinSize: 24, Align: TextAlign.Left, VAlign: TextVAlign.Top));
+
+    /// <summary>The badge on the house ad's picture; its coloured plate is as wide as the word and its margins.</summary>
+    public static readonly TextSlot AdBadge = new("ad_badge", new(240, 52), new(34, Bold: true, Wrap: false, ShrinkToFit: true, MinSize: 24, Align: TextAlign.Left));
+
+    /// <summary>The pause card's title.</summary>
+    public static readonly TextSlot Paused = new("paused", new(560, 88), new(Title, Bold: true, Wrap: false, ShrinkToFit: true, MinSize: 40));
+
+    /// <summary>The caption of the pause card's resume button, a wide button as more-games is.</summary>
+    public static readonly TextSlot Resume = new("resume", new(320, 64), new(Body, Bold: true, Wrap: false, ShrinkToFit: true, MinSize: 24));
+
+    /// <summary>The banner line over the game-over card when the run beat the best score.</summary>
+    public static readonly TextSlot NewBest = new("new_best", new(600, 72), new(Heading, Bold: true, Wrap: false, ShrinkToFit: true, MinSize: 32));
+
+    /// <summary>The banner line when the countdown ends a run.</summary>
+    public static readonly TextSlot TimesUp = new("times_up", new(600, 88), new(Title, Bold: true, Wrap: false, ShrinkToFit: true, MinSize: 40));
+
+    /// <summary>The label beside the reduced-motion switch, read from the left.</summary>
+    public static readonly TextSlot ReducedMotion = new("reduced_motion", new(440, 56), new(Body, Bold: true, Wrap: false, ShrinkToFit: true, MinSize: 24, Align: TextAlign.Left));
+
+    /// <summary>In the shop, where the price of a colour already bought stood: the coin and the price make room for it.</summary>
+    public static readonly TextSlot Owned = new("owned", new(156, 48), new(Caption, Bold: true, Wrap: false, ShrinkToFit: true, MinSize: 24));
 
     /// <summary>Every slot, one per string key.</summary>
-    public static IReadOnlyList<TextSlot> Slots { get; } = [BestScore, Score, More, Help, Quit, ShareSubject, ShareMessage];
+    public static IReadOnlyList<TextSlot> Slots { get; } =
+        [BestScore, Score, More, Help, Quit, ShareSubject, ShareMessage, AdBadge, Paused, Resume, NewBest, TimesUp, ReducedMotion, Owned];
 }

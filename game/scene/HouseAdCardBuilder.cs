@@ -9,9 +9,9 @@ using Rollway.Services;
 namespace Rollway.SceneSetup;
 
 /// <summary>
-/// The house ad: a white card on a dark backdrop that covers the whole window, with the track picture, an "AD"
-/// badge, the wordmark and the ball colours waiting in the shop. It carries no words beyond the badge and the
-/// game's name, so it needs no translation.
+/// The house ad: a white card on a dark backdrop that covers the whole window, with the track picture, a badge
+/// saying it is an ad (in the player's language: the one word on it beyond the game's name), the wordmark and the
+/// ball colours waiting in the shop.
 /// </summary>
 public static class HouseAdCardBuilder
 {
@@ -41,14 +41,16 @@ public static class HouseAdCardBuilder
         picture.SceneObject.AddComponent<Image>().Sprite = art.HouseAd;
         float below = top - Inset - pictureSize.Y;
 
-        var badge = ScreenBuilder.Rect(scene, "badge", picture,
-            new Vector2((-pictureSize.X / 2) + 18 + 46, (pictureSize.Y / 2) - 18 - 26), new Vector2(92, 52));
+        // The plate hangs from the picture's top left corner; the card makes it as wide as its word when it shows.
+        var slot = UiStyle.AdBadge;
+        var badge = ScreenBuilder.Rect(scene, "badge", picture, new Vector2(18, -18), new Vector2(HouseAdCard.BadgeMargin * 2, slot.Box.Y));
+        badge.AnchorMin = badge.AnchorMax = badge.Pivot = new Vector2(0, 1);
         badge.SceneObject.AddComponent<Image>().Color = UiPalette.Accent;
-        var badgeText = ScreenBuilder.Rect(scene, "badge text", badge, Vector2.Zero, badge.Size);
+        var badgeText = ScreenBuilder.Rect(scene, "badge text", badge, new Vector2(HouseAdCard.BadgeMargin, 0), slot.Box);
+        badgeText.AnchorMin = badgeText.AnchorMax = badgeText.Pivot = new Vector2(0, 0.5f);
         var label = badgeText.SceneObject.AddComponent<Label>();
-        label.Style = new TextStyle { Size = 34, Weight = FontWeight.Bold, Align = TextAlign.Center, VAlign = TextVAlign.Middle };
+        label.Style = slot.ToTextStyle();
         label.Color = UiPalette.TextLight;
-        label.Text = "AD";
 
         var wordmark = ScreenBuilder.Rect(scene, "wordmark", card, new Vector2(0, below - 12 - 80), new Vector2(pictureSize.X, 160));
         var wordmarkImage = wordmark.SceneObject.AddComponent<Image>();
@@ -79,6 +81,8 @@ public static class HouseAdCardBuilder
         var owner = scene.CreateObject("House ad card").AddComponent<HouseAdCard>();
         owner.canvas = canvas;
         owner.closeButton = closeButton;
+        owner.badge = badge;
+        owner.badgeText = label;
         return owner;
     }
 }

@@ -128,7 +128,7 @@ internal static class MenuScreenBuilder
         float top = body.Y / 2;
 
         var help1 = ScreenBuilder.Text(scene, "text", card, new Vector2(0, top - 56 - (slot.Box.Y / 2)), slot.Box,
-            slot.Style.ToTextStyle(TextAlign.Left), UiPalette.TextDark);
+            slot.ToTextStyle(), UiPalette.TextDark);
 
         float headingY = top - 56 - slot.Box.Y - 24 - (headingHeight / 2);
         var help2 = ScreenBuilder.Text(scene, "heading", card, new Vector2(0, headingY), new Vector2(slot.Box.X, headingHeight),

@@ -18,13 +18,15 @@ public static class ShareCardBuilder
     /// <summary>Above every screen: a notice is read over whatever is showing.</summary>
     public const int SortOrder = 100;
 
-    private const float Width = 660;
     private const float Pad = 28;
     private const float IconSize = 120;
     private const float TextLeft = Pad + IconSize + 12;
-    private const float SubjectHeight = 52;
-    private const float BodyHeight = 128;
-    private const float Height = Pad + SubjectHeight + 2 + BodyHeight + 24;
+
+    // The subject and the message take their slots' boxes, which the checks of every translation use too.
+    private static readonly float Width = TextLeft + UiStyle.ShareMessage.Box.X + Pad;
+    private static readonly float SubjectHeight = UiStyle.ShareSubject.Box.Y;
+    private static readonly float BodyHeight = UiStyle.ShareMessage.Box.Y;
+    private static readonly float Height = Pad + SubjectHeight + 2 + BodyHeight + 24;
     private const float LinkHeight = 48;
 
     /// <summary>Where the card's bottom edge sits above the bottom of the 720 x 1280 area.</summary>
@@ -51,15 +53,16 @@ public static class ShareCardBuilder
         var iconRect = TopLeft(scene, "icon", card, Pad, Pad + ((SubjectHeight + 2 + BodyHeight - IconSize) / 2), IconSize, IconSize);
         var icon = Picture(iconRect, art.ClipboardTick, keepAspect: true);
 
-        float textWidth = Width - TextLeft - Pad;
-        var subject = Text(TopLeft(scene, "subject", card, TextLeft, Pad, textWidth, SubjectHeight), UiStyle.ShareSubject.Style, TextVAlign.Middle, UiPalette.TextDark);
-        var body = Text(TopLeft(scene, "message", card, TextLeft, Pad + SubjectHeight + 2, textWidth, BodyHeight), UiStyle.ShareMessage.Style, TextVAlign.Top, UiPalette.TextMuted);
+        var subjectSlot = UiStyle.ShareSubject;
+        var bodySlot = UiStyle.ShareMessage;
+        var subject = Text(TopLeft(scene, "subject", card, TextLeft, Pad, subjectSlot.Box.X, subjectSlot.Box.Y), subjectSlot.Style, UiPalette.TextDark);
+        var body = Text(TopLeft(scene, "message", card, TextLeft, Pad + SubjectHeight + 2, bodySlot.Box.X, bodySlot.Box.Y), bodySlot.Style, UiPalette.TextMuted);
 
         var linkRect = Rect(scene, "link", card.SceneObject);
         linkRect.AnchorMin = linkRect.AnchorMax = linkRect.Pivot = Vector2.Zero;
         linkRect.AnchoredPosition = new Vector2(Pad, 22);
         linkRect.Size = new Vector2(Width - (2 * Pad), LinkHeight - 4);
-        var link = Text(linkRect, new TextSlotStyle(UiStyle.Caption, Bold: false, Wrap: false, ShrinkToFit: true, MinSize: 16), TextVAlign.Middle, UiPalette.Secondary);
+        var link = Text(linkRect, new TextSlotStyle(UiStyle.Caption, Bold: false, Wrap: false, ShrinkToFit: true, MinSize: 16, Align: TextAlign.Left), UiPalette.Secondary);
 
         var notice = root.AddComponent<ShareCard>();
         notice.card = card;
@@ -94,10 +97,10 @@ public static class ShareCardBuilder
         return image;
     }
 
-    private static Label Text(UiRect rect, TextSlotStyle slot, TextVAlign valign, Color color)
+    private static Label Text(UiRect rect, TextSlotStyle slot, Color color)
     {
         var label = rect.SceneObject.AddComponent<Label>();
-        label.Style = slot.ToTextStyle(TextAlign.Left, valign);
+        label.Style = slot.ToTextStyle();
         label.Color = color;
         label.RaycastTarget = false;
         return label;

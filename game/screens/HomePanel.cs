@@ -92,7 +92,9 @@ public sealed class HomePanel : Component
 
     private void UpdateText()
     {
-        bestscoreText.SetText(Localization.Instance.GetText("best_score") + ": ", GameData.Instance.GetBestScore());
+        var strings = Localization.Instance;
+        var (before, after) = LabelValue.Around(strings.GetText(LabelValue.Key), strings.GetText("best_score"));
+        bestscoreText.SetText(before, GameData.Instance.GetBestScore(), after);
         powerupText.SetText("x ", GameData.Instance.GetPowerup());
     }
 

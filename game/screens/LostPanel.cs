@@ -100,8 +100,11 @@ public sealed class LostPanel : Component
     {
         var data = GameData.Instance;
         var strings = Localization.Instance;
-        bestscoreText.SetText(strings.GetText("best_score") + ": ", data.GetBestScore());
-        scoreText.SetText(strings.GetText("score") + ": ", data.GetCurrScore());
+        var pattern = strings.GetText(LabelValue.Key);
+        var (bestBefore, bestAfter) = LabelValue.Around(pattern, strings.GetText("best_score"));
+        bestscoreText.SetText(bestBefore, data.GetBestScore(), bestAfter);
+        var (scoreBefore, scoreAfter) = LabelValue.Around(pattern, strings.GetText("score"));
+        scoreText.SetText(scoreBefore, data.GetCurrScore(), scoreAfter);
         moreText.Text = strings.GetText("more");
     }
 

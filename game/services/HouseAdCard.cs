@@ -1,6 +1,7 @@
 using Rollway.Platform.Ads;
 using Rollway.Platform.Core;
 using Rollway.Platform.Input;
+using Rollway.Looks;
 using Rollway.Platform.UI;
 
 namespace Rollway.Services;
@@ -20,6 +21,15 @@ public sealed class HouseAdCard : Component, IAdPresenter
 
     /// <summary>Closes the card; hidden for the first <see cref="CloseDelay"/> seconds.</summary>
     public Button? closeButton;
+
+    /// <summary>The badge's coloured plate, as wide as its word and a margin each side.</summary>
+    public UiRect? badge;
+
+    /// <summary>The badge's word, "ad" in the player's language.</summary>
+    public Label? badgeText;
+
+    /// <summary>Canvas units between the badge's word and each end of its plate.</summary>
+    public const float BadgeMargin = 16;
 
     private Action? closed;
     private double shownAt;
@@ -53,7 +63,18 @@ public sealed class HouseAdCard : Component, IAdPresenter
         // Real time: the wait is the player's, whatever the game's time scale.
         shownAt = Scene.Clock.UnscaledTime;
         closeButton!.SceneObject.SetActive(false);
+        SetBadge();
         canvas!.SceneObject.SetActive(true);
+    }
+
+    private void SetBadge()
+    {
+        if (badge is null || badgeText is null) return;
+        var text = Localization.Instance.GetText(UiStyle.AdBadge.Key);
+        badgeText.Text = text;
+        // Laid out now, in the slot's box, so that the plate fits the word as the label will draw it.
+        Scene.Ui.Layout(text, badgeText.Style, UiStyle.AdBadge.Box, badgeText.Layout);
+        badge.Size = new System.Numerics.Vector2(badgeText.Layout.Size.X + (2 * BadgeMargin), badge.Size.Y);
     }
 
     protected override void OnFrame()

@@ -31,6 +31,7 @@ public sealed class Localization
         (SystemLanguage.Korean, "ko"),
         (SystemLanguage.Polish, "pl"),
         (SystemLanguage.Portuguese, "pt"),
+        (SystemLanguage.PortuguesePortugal, "pt-rPT"),
         (SystemLanguage.Romanian, "ro"),
         (SystemLanguage.Russian, "ru"),
         (SystemLanguage.Spanish, "es"),
@@ -86,13 +87,31 @@ public sealed class Localization
     public static IReadOnlyList<string> LanguageCodes { get; } = Array.ConvertAll(Table, row => row.Code);
 
     /// <summary>The code of the string file for a device language: "en" for every language without one.</summary>
-    public static string CodeOf(SystemLanguage language)
+    public static string CodeOf(SystemLanguage language) => TryGetCode(language, out var code) ? code : Fallback;
+
+    /// <summary>The code of the first of the languages, in order, that has a string file; "en" when none has.</summary>
+    public static string CodeOf(IReadOnlyList<SystemLanguage> languages)
     {
-        foreach (var (l, code) in Table)
+        ArgumentNullException.ThrowIfNull(languages);
+        foreach (var language in languages)
         {
-            if (l == language) return code;
+            if (TryGetCode(language, out var code)) return code;
         }
         return Fallback;
+    }
+
+    private static bool TryGetCode(SystemLanguage language, out string code)
+    {
+        foreach (var (l, c) in Table)
+        {
+            if (l == language)
+            {
+                code = c;
+                return true;
+            }
+        }
+        code = Fallback;
+        return false;
     }
 
     /// <summary>The device language whose string file has exactly this code (case as written).</summary>
@@ -117,8 +136,8 @@ public sealed class Localization
     /// <summary>The keys in the table, for checks of the string files.</summary>
     internal IReadOnlyCollection<string> Keys => resources.Keys;
 
-    /// <summary>The language code for the device's current system language.</summary>
-    public string GetCid() => CodeOf(app.SystemLanguage);
+    /// <summary>The language code for the device's current system language: the first of its languages the game has words for.</summary>
+    public string GetCid() => CodeOf(app.SystemLanguages);
 
     /// <summary>Rebuilds the table from the string file of <paramref name="cid"/>; without a readable file the table stays.</summary>
     public void SetLanguage(string cid) => CreateResources(cid);

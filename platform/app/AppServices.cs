@@ -8,18 +8,24 @@ public sealed class AppServices
     private readonly IPlatformBackend backend;
     private readonly EngineLog log;
 
-    internal AppServices(IPlatformBackend backend, EngineLog log, RuntimePlatform platform, SystemLanguage systemLanguage)
+    internal AppServices(IPlatformBackend backend, EngineLog log, RuntimePlatform platform, IReadOnlyList<SystemLanguage> systemLanguages)
     {
         this.backend = backend;
         this.log = log;
         Platform = platform;
-        SystemLanguage = systemLanguage;
+        SystemLanguages = systemLanguages.Count > 0 ? systemLanguages : [SystemLanguage.Unknown];
     }
 
     public RuntimePlatform Platform { get; }
 
-    /// <summary>The device language: from --lang, else LC_ALL, LC_MESSAGES, LANG, else the process culture.</summary>
-    public SystemLanguage SystemLanguage { get; }
+    /// <summary>The device language, the first of <see cref="SystemLanguages"/>.</summary>
+    public SystemLanguage SystemLanguage => SystemLanguages[0];
+
+    /// <summary>
+    /// The device languages, the preferred first: the one of --lang, else LANGUAGE's (on Linux), else the one of
+    /// LC_ALL, LC_MESSAGES, LANG, else of the process culture.
+    /// </summary>
+    public IReadOnlyList<SystemLanguage> SystemLanguages { get; }
 
     public MainThreadQueue MainThread { get; } = new();
 

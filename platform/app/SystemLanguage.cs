@@ -36,6 +36,8 @@ public enum SystemLanguage
     Norwegian,
     Polish,
     Portuguese,
+    /// <summary>Portuguese as Portugal writes it; every other Portuguese, Brazil's first of all, is <see cref="Portuguese"/>.</summary>
+    PortuguesePortugal,
     Romanian,
     Russian,
     Serbian,

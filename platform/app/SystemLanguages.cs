@@ -4,14 +4,57 @@ namespace Rollway.Platform.App;
 
 /// <summary>
 /// Reads the device language as Linux programs do: LC_ALL, then LC_MESSAGES, then LANG (the first that is set
-/// to a plain locale name), else the process culture.
+/// to a plain locale name), else the process culture; and where gettext is how programs find their words (not on
+/// Windows or macOS), the LANGUAGE list before them, as gettext reads it.
 /// </summary>
 public static class SystemLanguages
 {
     private static readonly IReadOnlyList<string> Variables = LocaleVariables.Names;
 
+    /// <summary>gettext's list of languages in the order the user wants them, language[_TERRITORY] entries between colons.</summary>
+    public const string LanguageList = "LANGUAGE";
+
     public static SystemLanguage FromProcess()
         => FromEnvironment(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture);
+
+    /// <summary>The languages the user asked for, the first preferred: see <see cref="Preferred(Func{string, string?}, CultureInfo, bool)"/>.</summary>
+    public static IReadOnlyList<SystemLanguage> PreferredFromProcess()
+        => Preferred(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture,
+            readsLanguageList: !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS());
+
+    /// <summary>
+    /// The languages in the user's order: the entries of LANGUAGE when it is read and names any, else the one
+    /// language of <see cref="FromEnvironment"/>. As gettext does, LANGUAGE counts only when the locale is not "C"
+    /// (or "POSIX", or none set at all, which is "C" too); "C.UTF-8" is a locale of its own and it counts there.
+    /// Entries that are not plain locale names, and "C" among them, are skipped.
+    /// </summary>
+    public static IReadOnlyList<SystemLanguage> Preferred(Func<string, string?> variable, CultureInfo culture, bool readsLanguageList)
+    {
+        ArgumentNullException.ThrowIfNull(variable);
+        var locale = FromEnvironment(variable, culture);
+        var list = readsLanguageList ? variable(LanguageList) : null;
+        if (string.IsNullOrEmpty(list) || IsCLocale(variable)) return [locale];
+        var languages = new List<SystemLanguage>();
+        foreach (var range in list.AsSpan().Split(':'))
+        {
+            var entry = list[range];
+            if (entry.Length == 0 || !LocaleVariables.IsPlain(entry) || IsC(entry)) continue;
+            languages.Add(FromLocale(entry));
+        }
+        return languages.Count > 0 ? languages : [locale];
+    }
+
+    private static bool IsCLocale(Func<string, string?> variable)
+    {
+        foreach (var name in Variables)
+        {
+            var value = variable(name);
+            if (!string.IsNullOrEmpty(value) && LocaleVariables.IsPlain(value)) return IsC(value);
+        }
+        return true;
+    }
+
+    private static bool IsC(string locale) => locale is "C" or "POSIX";
 
     /// <param name="variable">The value of an environment variable, or null when it is not set.</param>
     public static SystemLanguage FromEnvironment(Func<string, string?> variable, CultureInfo culture)
@@ -46,6 +89,7 @@ public static class SystemLanguages
     {
         var language = tags[0].ToLowerInvariant();
         if (language == "zh") return Chinese(tags);
+        if (language == "pt") return Portuguese(tags);
         return language switch
         {
             "ar" => SystemLanguage.Arabic,
@@ -90,6 +134,16 @@ public static class SystemLanguages
             "vi" => SystemLanguage.Vietnamese,
             _ => SystemLanguage.Unknown,
         };
+    }
+
+    /// <summary>Portugal writes its own Portuguese; Brazil and every other country, or none named, Brazil's.</summary>
+    private static SystemLanguage Portuguese(string[] tags)
+    {
+        for (int i = 1; i < tags.Length; i++)
+        {
+            if (tags[i].Equals("PT", StringComparison.OrdinalIgnoreCase)) return SystemLanguage.PortuguesePortugal;
+        }
+        return SystemLanguage.Portuguese;
     }
 
     /// <summary>The script decides when it is named; otherwise the region, as its readers write.</summary>

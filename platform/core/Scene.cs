@@ -37,7 +37,7 @@ public sealed class Scene : IDisposable
         if (Store is FileKeyValueStore file) file.WritesOnCommit = true;
         Random = new GameRandom(settings.Seed ?? (ulong)System.Random.Shared.NextInt64());
         EffectsRandom = new GameRandom(Random.Seed ^ 0x5EED_F00DUL);
-        App = new AppServices(backend, Log, settings.Platform, settings.Language ?? SystemLanguages.FromProcess());
+        App = new AppServices(backend, Log, settings.Platform, settings.Language is { } language ? [language] : SystemLanguages.PreferredFromProcess());
         Resources = settings.Resources ?? new ResourceLoader();
         Scheduler = new DelayedCalls(Clock, Log);
         Tweens = new TweenRunner();

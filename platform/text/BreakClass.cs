@@ -25,4 +25,6 @@ internal enum BreakClass : byte
     ThaiFollowing,
     /// <summary>A no-break space or a word joiner: holds its neighbours together (a number and its unit).</summary>
     Glue,
+    /// <summary>A digit: never parted from the ideograph after it, the unit or counter it is read with (2秒).</summary>
+    Numeric,
 }

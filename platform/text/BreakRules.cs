@@ -3,7 +3,8 @@ namespace Rollway.Platform.Text;
 /// <summary>
 /// The line-break opportunities between grapheme clusters: after spaces, around ideographs and kana (keeping
 /// closing marks off the start of a line and opening ones off its end), after hyphens. Hangul words break at
-/// spaces, as Korean is set in games. Thai has no spaces inside phrases and only breaks there as a last resort.
+/// spaces, as Korean is set in games. A number stays with the ideograph after it. Thai has no spaces between its
+/// words: the word breaker finds them, and these rules only keep its vowels with their syllable when a line is cut.
 /// </summary>
 internal static class BreakRules
 {
@@ -21,6 +22,8 @@ internal static class BreakRules
                 return BreakClass.Space;
             case < 0x20 or (>= 0x7F and <= 0x9F):
                 return BreakClass.Control;
+            case >= '0' and <= '9':
+                return BreakClass.Numeric;
             case '-' or 0x2010 or 0x2013:
                 return BreakClass.Hyphen;
             case ')' or ']' or '}' or ',' or '.' or '!' or '?' or ':' or ';' or '%' or 0x2019 or 0x201D or 0x2026
@@ -47,6 +50,7 @@ internal static class BreakRules
         if (before == BreakClass.Space) return after != BreakClass.NoStart;
         if (before == BreakClass.Open || after == BreakClass.NoStart) return false;
         if (after == BreakClass.Open) return before is BreakClass.NoStart or BreakClass.Ideographic;
+        if (before == BreakClass.Numeric && after == BreakClass.Ideographic) return false;
         if (before == BreakClass.Ideographic || after == BreakClass.Ideographic) return true;
         return before == BreakClass.Hyphen && after == BreakClass.Alpha;
     }

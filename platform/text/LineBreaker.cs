@@ -2,7 +2,8 @@ namespace Rollway.Platform.Text;
 
 /// <summary>
 /// Greedy line breaking over shaped clusters, in ems: each line takes as much as fits and ends at the last break
-/// opportunity; a line without one is cut between clusters, so that a long word or a Thai phrase still wraps.
+/// opportunity (the rules', or a word edge the word breaker found in Thai); a line without one is cut, inside a long
+/// Thai word where a smaller word begins, else between clusters, so that a long word still wraps.
 /// </summary>
 internal sealed class LineBreaker
 {
@@ -33,7 +34,7 @@ internal sealed class LineBreaker
                 lastBreak = -1;
                 continue;
             }
-            if (i > start && BreakRules.AllowsBreak(clusters[i - 1].Class, cls)) lastBreak = i;
+            if (i > start && BreaksBefore(clusters, i)) lastBreak = i;
             if (!wrap || cls == BreakClass.Space) continue;
             // Spaces hang past the edge; only ink has to fit.
             while (i > start && prefix[i + 1] - prefix[start] > maxWidth)
@@ -44,7 +45,7 @@ internal sealed class LineBreaker
                 lastBreak = -1;
                 for (int j = start + 1; j <= i; j++)
                 {
-                    if (BreakRules.AllowsBreak(clusters[j - 1].Class, clusters[j].Class)) lastBreak = j;
+                    if (BreaksBefore(clusters, j)) lastBreak = j;
                 }
             }
         }
@@ -52,9 +53,17 @@ internal sealed class LineBreaker
         return Count;
     }
 
-    // The last place inside the line where cutting keeps Thai vowels with their syllable; failing that, any.
+    private static bool BreaksBefore(ReadOnlySpan<ShapedCluster> clusters, int i) =>
+        clusters[i].Edge == WordEdge.Word || BreakRules.AllowsBreak(clusters[i - 1].Class, clusters[i].Class);
+
+    // The last place inside the line where a smaller word of a long one begins; failing that, where cutting keeps
+    // Thai vowels with their syllable; failing that, any.
     private static int ForcedBreak(ReadOnlySpan<ShapedCluster> clusters, int start, int overflowing)
     {
+        for (int j = overflowing; j > start; j--)
+        {
+            if (clusters[j].Edge != WordEdge.None) return j;
+        }
         for (int j = overflowing; j > start; j--)
         {
             if (BreakRules.AllowsForcedBreak(clusters[j - 1].Class, clusters[j].Class)) return j;

@@ -8,6 +8,7 @@ internal struct ShapedCluster
     public int Face;
     public uint Script;
     public BreakClass Class;
+    public WordEdge Edge;
     public bool Neutral;
     public int GlyphStart;
     public int GlyphCount;

@@ -19,6 +19,9 @@ internal sealed class ShippedFonts
     /// <summary>The fonts next to the executable, beside the string files.</summary>
     public static ShippedFonts Default => shared ??= new ShippedFonts(new ResourceLoader());
 
+    /// <summary>Where the faces and the word lists beside them are read from.</summary>
+    public ResourceLoader Resources => resources;
+
     /// <summary>The folder the faces are looked for in.</summary>
     public string Folder => Path.Combine(resources.Folder, FolderName);
 

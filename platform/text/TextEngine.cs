@@ -32,6 +32,7 @@ public sealed class TextEngine : ITextMeasure
     {
         this.fonts = fonts;
         this.log = log;
+        shaper.Words = new WordBreaker(() => ShippedWords.LoadThai(fonts.Resources, log));
     }
 
     /// <summary>The process-wide engine; it finds and opens its fonts on first use.</summary>

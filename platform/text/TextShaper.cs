@@ -23,6 +23,9 @@ internal sealed class TextShaper : IDisposable
     private float[] prefix = new float[65];
     private int[] charToCluster = new int[64];
 
+    /// <summary>Finds the words of scripts written without spaces (Thai); none, and those break only as the rules say.</summary>
+    public WordBreaker? Words { get; set; }
+
     public int ClusterCount { get; private set; }
     public ReadOnlySpan<ShapedCluster> Clusters => new(clusters, 0, ClusterCount);
     public ReadOnlySpan<ShapedGlyph> Glyphs => new(glyphs, 0, GlyphCount);
@@ -72,6 +75,7 @@ internal sealed class TextShaper : IDisposable
             count++;
         }
         ClusterCount = count;
+        Words?.Mark(text, clusters.AsSpan(0, count));
         if (prefix.Length < count + 1) prefix = new float[Math.Max(count + 1, prefix.Length * 2)];
     }
 

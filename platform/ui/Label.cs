@@ -58,12 +58,18 @@ public sealed class Label : Graphic
     public void SetText(int number) => SetText("", number);
 
     /// <summary>The prefix followed by the number in decimal digits, such as "x " and the coins.</summary>
-    public void SetText(string prefix, int number)
+    public void SetText(string prefix, int number) => SetText(prefix, number, "");
+
+    /// <summary>The number in decimal digits between a prefix and a suffix, as a language writes a label and its value.</summary>
+    public void SetText(string prefix, int number, string suffix)
     {
-        Span<char> buffer = stackalloc char[prefix.Length + 11];
+        ArgumentNullException.ThrowIfNull(prefix);
+        ArgumentNullException.ThrowIfNull(suffix);
+        Span<char> buffer = stackalloc char[prefix.Length + 11 + suffix.Length];
         prefix.AsSpan().CopyTo(buffer);
         number.TryFormat(buffer[prefix.Length..], out int digits, default, CultureInfo.InvariantCulture);
-        SetText(buffer[..(prefix.Length + digits)]);
+        suffix.AsSpan().CopyTo(buffer[(prefix.Length + digits)..]);
+        SetText(buffer[..(prefix.Length + digits + suffix.Length)]);
     }
 
     internal override void AfterLayout()

@@ -114,7 +114,35 @@ public sealed class TextFontFallbackTests
         }
     }
 
-    /// <summary>An assets folder of its own with the shipped fonts but the ones left out.</summary>
+    [Theory]
+    [InlineData(null, "No Thai word list (words/thai.gz): Thai lines break at spaces only")]
+    [InlineData("not a word list", "The Thai word list could not be read (")]
+    public void A_missing_or_broken_word_list_is_one_log_line_and_thai_breaks_at_its_spaces_only(string? content, string line)
+    {
+        using var fonts = new FontFolderCopy(ShippedWords.ThaiName + ShippedWords.Extension);
+        if (content is not null) File.WriteAllText(Path.Combine(fonts.Fonts.Resources.Folder, "words", "thai.gz"), content);
+        var log = new List<string>();
+        var engine = new TextEngine(fonts.Fonts, log.Add);
+        try
+        {
+            const string text = "แตะเพื่อเปลี่ยนทิศทาง อยู่บนเส้นทาง";
+            var style = TextTestEngine.Style(30, "th", wrap: true);
+            var full = new TextLayout();
+            engine.Layout(text, style, Vector2.Zero, full);
+            var layout = new TextLayout();
+            engine.Layout(text, style, new Vector2(full.Size.X * 0.8f, 1000), layout);
+            Assert.Equal(2, layout.LineCount);
+            Assert.Equal(text.IndexOf(' ', StringComparison.Ordinal) + 1, engine.Shaper.Clusters[engine.Breaker.Lines[1].Start].Start);
+            engine.Layout(text, style, new Vector2(full.Size.X * 0.6f, 1000), layout);
+            Assert.StartsWith(line, Assert.Single(log), StringComparison.Ordinal);
+        }
+        finally
+        {
+            engine.Release();
+        }
+    }
+
+    /// <summary>An assets folder of its own with the shipped fonts and word lists but the files left out (by name, or words/name).</summary>
     private sealed class FontFolderCopy : IDisposable
     {
         private readonly string root = Directory.CreateTempSubdirectory("rollway-fonts-").FullName;
@@ -125,6 +153,11 @@ public sealed class TextFontFallbackTests
             foreach (var file in Directory.GetFiles(ShippedFonts.Default.Folder))
             {
                 if (!leftOut.Contains(Path.GetFileName(file))) File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+            }
+            var words = Directory.CreateDirectory(Path.Combine(root, "words")).FullName;
+            foreach (var file in Directory.GetFiles(Path.Combine(ShippedFonts.Default.Resources.Folder, "words")))
+            {
+                if (!leftOut.Contains("words/" + Path.GetFileName(file))) File.Copy(file, Path.Combine(words, Path.GetFileName(file)));
             }
             Fonts = new ShippedFonts(new ResourceLoader(root));
         }

@@ -71,37 +71,80 @@ public sealed class TextLayoutTests : IClassFixture<TextTestEngine>
     }
 
     [Fact]
-    public void Thai_breaks_at_the_spaces_between_phrases_and_inside_one_only_when_it_must()
+    public void Thai_breaks_between_the_words_of_a_phrase_as_its_dictionary_finds_them()
     {
         const string text = "แตะเพื่อเปลี่ยนทิศทาง อยู่บนเส้นทางให้ได้";
         var style = TextTestEngine.Style(30, "th", wrap: true);
-        var full = new TextLayout();
-        t.Engine.Layout(text, style, Vector2.Zero, full);
+        var words = new[] { "แตะ", "เพื่อ", "เปลี่ยน", "ทิศทาง ", "อยู่", "บน", "เส้นทาง", "ให้", "ได้" };
+        var widths = words.Select(w =>
+        {
+            var l = new TextLayout();
+            t.Engine.Layout(w, style, Vector2.Zero, l);
+            return l.Size.X;
+        }).ToArray();
 
-        // Room for the first phrase and a bit: the break falls at the space.
-        var (_, lines) = t.LayoutLines(text, style, new Vector2(full.Size.X * 0.7f, 1000));
-        Assert.Equal(["แตะเพื่อเปลี่ยนทิศทาง ", "อยู่บนเส้นทางให้ได้"], lines);
+        // At every width that holds the widest word, each line is whole words and takes as many as fit.
+        for (float width = MathF.Ceiling(widths.Max()) + 1; width < 700; width += 7)
+        {
+            var box = new Vector2(width, 2000);
+            var (layout, lines) = t.LayoutLines(text, style, box);
+            string how = width + ": " + string.Join(" | ", lines);
+            Assert.Equal(text, string.Concat(lines));
+            Assert.True(layout.Size.X <= box.X + Tolerance, how);
+            int next = 0;
+            for (int l = 0; l < lines.Length; l++)
+            {
+                string rest = lines[l];
+                while (rest.Length > 0)
+                {
+                    Assert.True(rest.StartsWith(words[next], StringComparison.Ordinal), "cut inside a word at " + how);
+                    rest = rest[words[next++].Length..];
+                }
+                // The next word would not have fitted on this line.
+                if (l < lines.Length - 1)
+                {
+                    var longer = new TextLayout();
+                    t.Engine.Layout((lines[l] + words[next]).TrimEnd(), style, Vector2.Zero, longer);
+                    Assert.True(longer.Size.X > width, "a line ended early at " + how);
+                }
+            }
+        }
+    }
 
-        // A box narrower than any phrase: cut between clusters, a leading vowel never left at a line's end.
-        var box = new Vector2(90, 1000);
-        var (narrow, cut) = t.LayoutLines(text, style, box);
-        Assert.True(narrow.LineCount >= 4);
-        Assert.True(narrow.Size.X <= box.X + Tolerance);
-        Assert.Equal(text, string.Concat(cut));
-        Assert.All(cut, l => Assert.DoesNotMatch("[เแโใไ]$", l));
-        Assert.All(cut, l => Assert.DoesNotMatch("^[ะาำๆ]", l));
+    [Fact]
+    public void A_thai_word_wider_than_the_line_is_cut_where_a_smaller_word_in_it_begins_never_inside_a_syllable()
+    {
+        var style = TextTestEngine.Style(30, "th", wrap: true);
+        var part = new TextLayout();
+        t.Engine.Layout("ลูกบ", style, Vector2.Zero, part);
+        // Room for more than "ลูก", not for "ลูกบอล": the cut falls between its two words, not after "ลูกบ".
+        var (layout, lines) = t.LayoutLines("ลูกบอล", style, new Vector2(part.Size.X + 1, 1000));
+        Assert.Equal(["ลูก", "บอล"], lines);
+        Assert.False(layout.Overflows);
+
+        // Letters that no word takes are cut between syllables only, at every width that holds the widest syllable.
+        const string unknown = "แตะโปรกรัมเม";
+        var syllable = new TextLayout();
+        t.Engine.Layout("แตะ", style, Vector2.Zero, syllable);
+        for (float width = MathF.Ceiling(syllable.Size.X) + 1; width < 200; width += 5)
+        {
+            var (_, cut) = t.LayoutLines(unknown, style, new Vector2(width, 1000));
+            Assert.Equal(unknown, string.Concat(cut));
+            Assert.All(cut, l => Assert.DoesNotMatch("[เแโใไ]$", l));
+            Assert.All(cut, l => Assert.DoesNotMatch("^[ะาำๆ]", l));
+        }
     }
 
     [Theory]
-    [InlineData("zh-rCN", "每拾取一个道具可增加 2\u00A0秒，并获得 1\u00A0枚金币", "2\u00A0秒")]
+    [InlineData("zh-rCN", "每拾取一个道具可增加2秒，并获得1枚金币", "2秒")]
     [InlineData("th", "จะได้เวลาเพิ่ม 2\u00A0วินาที และเหรียญ 1\u00A0เหรียญ", "1\u00A0เหรียญ")]
-    public void A_no_break_space_keeps_a_number_with_its_unit_at_every_width(string language, string text, string together)
+    public void A_number_stays_with_its_unit_at_every_width(string language, string text, string together)
     {
         var style = TextTestEngine.Style(30, language, wrap: true);
         var group = new TextLayout();
         t.Engine.Layout(together, style, Vector2.Zero, group);
-        // From the narrowest line that can hold the pair at all.
-        for (float width = MathF.Ceiling(group.Size.X) + 1; width <= 400; width += 10)
+        // From the narrowest line that can hold the pair and a closing mark after it.
+        for (float width = MathF.Ceiling(group.Size.X + style.Size) + 1; width <= 400; width += 10)
         {
             var (_, lines) = t.LayoutLines(text, style, new Vector2(width, 2000));
             Assert.Equal(text, string.Concat(lines));

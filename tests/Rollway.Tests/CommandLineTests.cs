@@ -14,7 +14,7 @@ public sealed class CommandLineTests
     [InlineData("--seed -4", "--seed takes a whole number")]
     [InlineData("--data-dir --headless", "--data-dir needs a value")]
     [InlineData("--fly", "unknown flag '--fly'")]
-    [InlineData("--lang pt-br", "--lang takes one of cs nl en fr de hu in it ja ko pl pt ro ru es sv th tr vi zh-rCN zh (got 'pt-br')")]
+    [InlineData("--lang pt-br", "--lang takes one of cs nl en fr de hu in it ja ko pl pt pt-rPT ro ru es sv th tr vi zh-rCN zh (got 'pt-br')")]
     [InlineData("--lang xx", "--lang takes one of")]
     [InlineData("--lang EN", "--lang takes one of")]
     [InlineData("--lang zh-rcn", "--lang takes one of")]
@@ -133,10 +133,16 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData("pt_BR.UTF-8", null, "pt")]
-    [InlineData("C.UTF-8", null, "en")]
-    [InlineData("pt_BR.UTF-8", "th", "th")]
-    public void The_report_names_the_string_file_the_player_got(string lang, string? flag, string expected)
+    [InlineData("pt_BR.UTF-8", null, null, "pt")]
+    [InlineData("pt_PT.UTF-8", null, null, "pt-rPT")]
+    [InlineData("C.UTF-8", null, null, "en")]
+    [InlineData("pt_BR.UTF-8", null, "th", "th")]
+    // gettext's list comes before the locale, the first language with words winning; not with the "C" locale.
+    [InlineData("en_US.UTF-8", "de_DE:de", null, "de")]
+    [InlineData("en_US.UTF-8", "da_DK:pt_PT", null, "pt-rPT")]
+    [InlineData("C", "de_DE:de", null, "en")]
+    [InlineData("en_US.UTF-8", "de_DE:de", "ja", "ja")]
+    public void The_report_names_the_string_file_the_player_got(string lang, string? languages, string? flag, string expected)
     {
         var dir = Directory.CreateTempSubdirectory("rollway-lang-");
         try
@@ -144,7 +150,7 @@ public sealed class CommandLineTests
             var report = Path.Combine(dir.FullName, "r.json");
             string[] args = ["--headless", "--frames", "5", "--data-dir", Path.Combine(dir.FullName, "data"), "--report", report];
             if (flag is not null) args = [.. args, "--lang", flag];
-            var environment = new Dictionary<string, string?> { ["LANG"] = lang, ["LC_ALL"] = null, ["LC_MESSAGES"] = null };
+            var environment = new Dictionary<string, string?> { ["LANG"] = lang, ["LC_ALL"] = null, ["LC_MESSAGES"] = null, ["LANGUAGE"] = languages };
             var (code, _, err) = RunGame(environment, args);
             Assert.True(code == 0, err);
 

@@ -89,10 +89,11 @@ public sealed class ProgressFaultTests : IDisposable
     [InlineData("LC_MESSAGES=$'\\xc3\\x28' LANG=pt_BR.UTF-8", "pt")]
     [InlineData("LANG=$'fr_FR.UTF-8\\n'", "en")]
     [InlineData("LANG=../../../etc", "en")]
+    [InlineData("LANG=de_DE.UTF-8 LANGUAGE=$'fr\x01:it'", "it")]
     public void A_locale_variable_that_is_no_locale_name_counts_as_not_set_and_the_game_runs(string environment, string language)
     {
         var report = In("out/r.json");
-        var (code, _, errors) = Run(null, "unset LC_ALL LC_MESSAGES LANG; " + environment, "--headless", "--frames", "5", "--data-dir", Data, "--report", report);
+        var (code, _, errors) = Run(null, "unset LC_ALL LC_MESSAGES LANG LANGUAGE; " + environment, "--headless", "--frames", "5", "--data-dir", Data, "--report", report);
         // The runtime's own abort inside its culture look-up is exit code 134.
         Assert.True(code == 0, "exit code " + code + ": " + errors);
         using var json = JsonDocument.Parse(File.ReadAllText(report));
@@ -236,7 +237,7 @@ public sealed class ProgressFaultTests : IDisposable
                 // exec, so that the game is the process the test signals.
                 info.FileName = "bash";
                 info.ArgumentList.Add("-c");
-                info.ArgumentList.Add(shellEnvironment + "; export LANG LC_ALL LC_MESSAGES 2>/dev/null; exec \"$@\"");
+                info.ArgumentList.Add(shellEnvironment + "; export LANG LC_ALL LC_MESSAGES LANGUAGE 2>/dev/null; exec \"$@\"");
                 info.ArgumentList.Add("game");
                 foreach (var a in command) info.ArgumentList.Add(a);
             }

@@ -89,7 +89,7 @@ public sealed class FontCoverageTests
         // The screens' own numbers and words came along: the scores, "x 31", the ad's badge.
         Assert.Contains(texts, t => t.Contains("48", StringComparison.Ordinal));
         Assert.Contains("x 31", texts);
-        Assert.Contains("AD", texts);
+        Assert.Contains(Localization.Instance.GetText("ad_badge"), texts);
         foreach (var text in texts)
         {
             var missing = engine.MissingGlyphs(text, code);

@@ -23,6 +23,7 @@ public sealed class LocalizationLanguageTests
         { SystemLanguage.Korean, "ko" },
         { SystemLanguage.Polish, "pl" },
         { SystemLanguage.Portuguese, "pt" },
+        { SystemLanguage.PortuguesePortugal, "pt-rPT" },
         { SystemLanguage.Romanian, "ro" },
         { SystemLanguage.Russian, "ru" },
         { SystemLanguage.Spanish, "es" },
@@ -68,7 +69,10 @@ public sealed class LocalizationLanguageTests
     [InlineData("ko_KR.UTF-8", "ko")]
     [InlineData("pl_PL.UTF-8", "pl")]
     [InlineData("pt_BR.UTF-8", "pt")]
-    [InlineData("pt_PT", "pt")]
+    [InlineData("pt_PT", "pt-rPT")]
+    [InlineData("pt_PT.UTF-8@euro", "pt-rPT")]
+    [InlineData("pt_AO.UTF-8", "pt")]
+    [InlineData("pt", "pt")]
     [InlineData("ro_RO.UTF-8", "ro")]
     [InlineData("ru_RU.KOI8-R", "ru")]
     [InlineData("es_MX.UTF-8", "es")]
@@ -108,6 +112,7 @@ public sealed class LocalizationLanguageTests
     [InlineData("id-ID", "in")]
     [InlineData("id", "in")]
     [InlineData("pt-BR", "pt")]
+    [InlineData("pt-PT", "pt-rPT")]
     [InlineData("en-US", "en")]
     [InlineData("ja-JP", "ja")]
     [InlineData("th-TH", "th")]
@@ -144,5 +149,46 @@ public sealed class LocalizationLanguageTests
         };
         var info = culture.Length == 0 ? CultureInfo.InvariantCulture : CultureInfo.GetCultureInfo(culture);
         Assert.Equal(expected, SystemLanguages.FromEnvironment(name => variables.GetValueOrDefault(name), info));
+    }
+
+    [Theory]
+    // The first entry of LANGUAGE with a string file wins, before LC_ALL, LC_MESSAGES and LANG.
+    [InlineData("de_DE:de", null, "en_US.UTF-8", "de")]
+    [InlineData("da:sv", null, "en_US.UTF-8", "sv")]
+    [InlineData("pt_PT:pt", null, "pt_BR.UTF-8", "pt-rPT")]
+    [InlineData("en:de", "fr_FR.UTF-8", "ja_JP.UTF-8", "en")]
+    [InlineData("de", "fr_FR.UTF-8", null, "de")]
+    // None of its languages has words: the game's own English, as gettext falls back to the untranslated texts.
+    [InlineData("uk:da", null, "de_DE.UTF-8", "en")]
+    // A locale of "C" (or "POSIX", or none at all) leaves LANGUAGE unread; "C.UTF-8" is a locale of its own.
+    [InlineData("de", null, "C", "en")]
+    [InlineData("de", "POSIX", "fr_FR.UTF-8", "en")]
+    [InlineData("de", null, null, "en")]
+    [InlineData("de", null, "C.UTF-8", "de")]
+    [InlineData("de", "en\u0001", "C", "en")]
+    // Empty, or no plain locale name in it: the locale decides; entries that are not plain names are passed over.
+    [InlineData("", null, "fr_FR.UTF-8", "fr")]
+    [InlineData(":", null, "fr_FR.UTF-8", "fr")]
+    [InlineData("de\u0001:it", null, "fr_FR.UTF-8", "it")]
+    [InlineData("C:it", null, "fr_FR.UTF-8", "it")]
+    public void LANGUAGE_is_read_before_the_locale_as_gettext_reads_it(string language, string? all, string? lang, string code)
+    {
+        var variables = new Dictionary<string, string?> { ["LANGUAGE"] = language, ["LC_ALL"] = all, ["LANG"] = lang };
+        var preferred = SystemLanguages.Preferred(name => variables.GetValueOrDefault(name), CultureInfo.InvariantCulture, readsLanguageList: true);
+        Assert.Equal(code, Localization.CodeOf(preferred));
+
+        // Where gettext is not how programs find their words (Windows, macOS), LANGUAGE is not read at all.
+        var locale = SystemLanguages.Preferred(name => variables.GetValueOrDefault(name), CultureInfo.InvariantCulture, readsLanguageList: false);
+        Assert.Equal([SystemLanguages.FromEnvironment(name => variables.GetValueOrDefault(name), CultureInfo.InvariantCulture)], locale);
+    }
+
+    [Fact]
+    public void The_scene_s_languages_pick_the_first_string_file_there_is()
+    {
+        var files = new MemoryResourceLoader();
+        foreach (var c in Localization.LanguageCodes) files.Add("languages/" + c + "/strings", LocaleScene.File(("quit", "quit in " + c)));
+        using var scene = new LocaleScene(files, SystemLanguage.PortuguesePortugal);
+        Assert.Equal("quit in pt-rPT", scene.Strings.GetText("quit"));
+        Assert.Equal([SystemLanguage.PortuguesePortugal], scene.Scene.App.SystemLanguages);
     }
 }

@@ -4,17 +4,21 @@ using Rollway.Services;
 
 namespace Rollway.Tests.Services;
 
-/// <summary>The string files the game ships: one per language code, each with the seven keys the screens use.</summary>
+/// <summary>The string files the game ships: one per language code, each with every key the screens use.</summary>
 [Collection(SceneCollection.Name)]
 public sealed class LocalizationStringFilesTests
 {
-    private static readonly string[] Keys = ["best_score", "score", "more", "share", "share2", "help1", "quit"];
+    private static readonly string[] Keys =
+    [
+        "best_score", "score", "more", "share", "share2", "help1", "quit",
+        "label_value", "ad_badge", "paused", "resume", "new_best", "times_up", "reduced_motion", "owned",
+    ];
 
     public static TheoryData<string> Codes => new(Localization.LanguageCodes);
 
     [Theory]
     [MemberData(nameof(Codes))]
-    public void Every_shipped_file_holds_the_seven_keys_with_real_text(string code)
+    public void Every_shipped_file_holds_every_key_with_real_text(string code)
     {
         using var scene = new LocaleScene(new ResourceLoader());
         var strings = scene.Strings;
@@ -31,6 +35,11 @@ public sealed class LocalizationStringFilesTests
             Assert.True(text.IsNormalized(NormalizationForm.FormC), code + " " + key + " is not in composed form");
             Assert.DoesNotContain('\'', text);
         }
+        // The label and its value both have their place in the pattern, once each.
+        var pattern = strings.GetText("label_value");
+        Assert.Equal(1, CountOf(pattern, "{0}"));
+        Assert.Equal(1, CountOf(pattern, "{1}"));
+        Assert.True(pattern.IndexOf("{0}", StringComparison.Ordinal) < pattern.IndexOf("{1}", StringComparison.Ordinal), code + ": " + pattern);
         // The game's name is the same in every language.
         Assert.Contains("Rollway", strings.GetText("share2"), StringComparison.Ordinal);
         Assert.Contains("Rollway", strings.GetText("share"), StringComparison.Ordinal);
@@ -60,6 +69,13 @@ public sealed class LocalizationStringFilesTests
                     case "fr" when c is '?' or '!' or ';':
                         Assert.True(i > 0 && text[i - 1] == '\u202F', key + ": a narrow no-break space goes before " + c);
                         break;
+                    case "fr" when c == ':':
+                        Assert.True(i > 0 && text[i - 1] is '\u00A0' or '\u202F', key + ": a no-break space goes before a colon");
+                        break;
+                    // A number is written up against the ideographs around it, with no space before it.
+                    case "ja" or "zh-rCN" or "zh" when char.IsAsciiDigit(c) && i > 0:
+                        Assert.False(text[i - 1] is ' ' or '\u00A0' or '\u202F', key + ": a space before the number " + c + " in " + code);
+                        break;
                     case "ja" or "zh-rCN" or "zh" when c is '?' or '!' or ',' or '.' or ':':
                         Assert.Fail(key + ": full-width punctuation in " + code + ", not '" + c + "'");
                         break;
@@ -71,5 +87,12 @@ public sealed class LocalizationStringFilesTests
                 Assert.Equal(text.Count(c => c == '!'), text.Count(c => c == '¡'));
             }
         }
+    }
+
+    private static int CountOf(string text, string part)
+    {
+        int count = 0;
+        for (int at = text.IndexOf(part, StringComparison.Ordinal); at >= 0; at = text.IndexOf(part, at + part.Length, StringComparison.Ordinal)) count++;
+        return count;
     }
 }

@@ -93,8 +93,8 @@ public sealed class ShareTests
         Sharing.Share();
         Assert.Equal(new SharedMessage("Rollwayで遊ぼう！", "Rollwayをプレイ中！　わたしより長くコースにいられるかな？ " + GameData.IOS_URL), game.Sheet.Opened[0]);
         Assert.Equal(new SharedMessage("Probier Rollway aus!",
-            "Ich rolle gerade durch Rollway. Schaffst du es, länger auf der Bahn zu bleiben als ich? " + GameData.IOS_URL), game.Sheet.Opened[1]);
-        Assert.StartsWith("Probier Rollway aus!\nIch rolle", game.Clipboard, StringComparison.Ordinal);
+            "Ich spiele gerade Rollway. Schaffst du es, länger auf der Bahn zu bleiben als ich? " + GameData.IOS_URL), game.Sheet.Opened[1]);
+        Assert.StartsWith("Probier Rollway aus!\nIch spiele", game.Clipboard, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -10,7 +10,7 @@ namespace Rollway.Tests.Services;
 
 /// <summary>
 /// Every translation as the player will see it: each character drawn from a real glyph of the fonts chosen for
-/// its language, and each text, with what its screen appends, inside the slot it sits in.
+/// its language, and each text, with the longest value its screen writes with it, inside the slot it sits in.
 /// </summary>
 [Collection(SceneCollection.Name)]
 public sealed class TranslationTests
@@ -33,7 +33,7 @@ public sealed class TranslationTests
     public void Every_string_has_real_glyphs_and_fits_its_slot(string code, string key)
     {
         var slot = UiStyle.Slots.Single(s => s.Key == key);
-        var text = slot.Longest(Shipped.Value[(code, key)]);
+        var text = Shipped.Value[(code, key)];
         var engine = TextEngine.Shared;
 
         var missing = engine.MissingGlyphs(text, code);
@@ -74,7 +74,7 @@ public sealed class TranslationTests
         {
             scene.Strings.SetLanguage(code);
             Assert.Equal(code, scene.Strings.LoadedLanguage);
-            foreach (var slot in UiStyle.Slots) texts[(code, slot.Key)] = scene.Strings.GetText(slot.Key);
+            foreach (var slot in UiStyle.Slots) texts[(code, slot.Key)] = slot.Longest(scene.Strings.GetText);
         }
         return texts;
     }

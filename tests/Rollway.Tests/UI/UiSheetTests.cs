@@ -36,7 +36,7 @@ public sealed class UiSheetTests : IDisposable
     private IReadOnlyList<DrawRecord> Records => backend.Screen.Records;
 
     [Fact]
-    public void Every_string_of_every_language_is_drawn_in_its_slot_in_sheet_pixels_with_its_suffix()
+    public void Every_string_of_every_language_is_drawn_in_its_slot_in_sheet_pixels_with_its_value()
     {
         var texts = Records.Where(r => r.Kind == DrawKind.Text).ToList();
         for (int i = 0; i < UiSheet.Languages.Count; i++)
@@ -48,12 +48,13 @@ public sealed class UiSheetTests : IDisposable
                 var drawn = texts.Where(r => Near(r.Rect, box)).ToList();
                 string what = UiSheet.Languages[i] + " " + slot.Key;
                 Assert.True(drawn.Count == 1, what + ": " + drawn.Count + " texts drawn in its slot");
-                Assert.EndsWith(slot.Suffix, drawn[0].Text, StringComparison.Ordinal);
+                Assert.Contains(slot.Value, drawn[0].Text, StringComparison.Ordinal);
                 Assert.False(drawn[0].Text.StartsWith('['), what + " shows the missing-key form");
             }
         }
         Assert.Equal("คะแนนสูงสุด: 999999", TextIn("th", UiStyle.BestScore));
-        Assert.Equal("ハイスコア: 999999", TextIn("ja", UiStyle.BestScore));
+        Assert.Equal("ハイスコア：999999", TextIn("ja", UiStyle.BestScore));
+        Assert.Equal("Record\u00A0: 999999", TextIn("fr", UiStyle.BestScore));
         Assert.Equal("Quit the game?", TextIn("en", UiStyle.Quit));
         Assert.Equal(UiSheet.Languages.Count * UiStyle.Slots.Count, sheet.Texts.Count);
 
