@@ -21,8 +21,11 @@ internal static class FocusRingPainter
     /// <summary>The white outside the line.</summary>
     public const float Halo = 2;
 
-    /// <summary>From the face's edge to the sprite's: all of the ring.</summary>
-    public const float Reach = Inner + Band + Line + Halo;
+    /// <summary>Clear round the ring, so that its smoothed edge is never cut off.</summary>
+    private const float Clear = 1;
+
+    /// <summary>From the face's edge to the sprite's: all of the ring and its clear edge.</summary>
+    public const float Reach = Inner + Band + Line + Halo + Clear;
 
     /// <summary>A ring round a face of this size and corner radius; it keeps its corners and stretches to a larger face of the same radius.</summary>
     public static Sprite Ring(string name, float width, float height, float radius)
