@@ -149,14 +149,21 @@ public sealed class UiSystem : IPointerRouter
     public void Draw(IScreen2D screen)
     {
         screen.Begin();
-        for (int i = 0; i < canvases.Count; i++) DrawTree(canvases[i].SceneObject, Color.White, screen);
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            DrawTree(canvases[i].SceneObject, Color.White, screen);
+            // The ring over all of its card, so that no neighbour's rim hides it; under the canvases above.
+            if (ReferenceEquals(Focus.Scope, canvases[i]) && Focus.Focused is { } focused && Focus.RingOn(focused, out var ring))
+            {
+                DrawRing(focused, ring, TintAround(focused), screen);
+            }
+        }
         screen.End();
     }
 
     private void DrawTree(SceneObject obj, Color tint, IScreen2D screen)
     {
         var control = obj.GetComponent<Selectable>();
-        var outer = tint;
         if (control is not null) tint *= control.LookTint;
         obj.GetComponent<Graphic>()?.Draw(screen, Fit, tint);
         var children = obj.Transform.Children;
@@ -165,10 +172,20 @@ public sealed class UiSystem : IPointerRouter
             var child = children[i].Owner;
             if (child.ActiveSelf) DrawTree(child, tint, screen);
         }
-        if (control is not null && Focus.RingOn(control, out var ring)) DrawRing(control, ring, outer, screen);
     }
 
-    /// <summary>The focus ring over the control and what it holds, in the tint of what holds the control.</summary>
+    /// <summary>The looks of the controls that hold <paramref name="control"/>, as its drawing had them.</summary>
+    private static Color TintAround(Selectable control)
+    {
+        var tint = Color.White;
+        for (var obj = control.SceneObject.Parent; obj is not null; obj = obj.Parent)
+        {
+            if (obj.GetComponent<Selectable>() is { } holder) tint *= holder.LookTint;
+        }
+        return tint;
+    }
+
+    /// <summary>The focus ring over the control, in the tint of what holds the control.</summary>
     private void DrawRing(Selectable control, in FocusRing ring, Color tint, IScreen2D screen)
     {
         var b = control.Rect.Bounds;

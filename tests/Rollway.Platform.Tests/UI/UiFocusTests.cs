@@ -198,7 +198,7 @@ public sealed class UiFocusTests : IDisposable
     }
 
     [Fact]
-    public void The_ring_shows_from_a_key_on_over_the_focused_control_grown_by_its_edges_at_its_scale_and_goes_with_the_pointer()
+    public void The_ring_shows_from_a_key_on_over_the_focused_control_grown_by_its_edges_at_its_scale_over_its_card_and_goes_with_the_pointer()
     {
         var ring = new Sprite("ring", 4, 4, new byte[64], 1);
         Focus.Rings = _ => new FocusRing(ring, 10, 5, 10, -5);
@@ -206,6 +206,8 @@ public sealed class UiFocusTests : IDisposable
         var second = ui.Button("second", ui.Safe, new Vector2(200, 0), new Vector2(100, 100), clicks);
         second.Transform.LocalScale = new Vector3(2, 2, 1);
         ui.Image("after", ui.Safe, new Vector2(0, 500), new Vector2(10, 10));
+        var above = Canvas.Create(ui.Scene, "above", sortOrder: 1);
+        ui.Image("above", above.SafeArea, new Vector2(0, -500), new Vector2(10, 10));
         ui.Frames(1);
         Assert.DoesNotContain(ui.Drawn, d => d.SpriteName == "ring");
 
@@ -215,9 +217,9 @@ public sealed class UiFocusTests : IDisposable
         var want = ui.Backend.Fit.ToWindow(new Rect2D(b.X - 20, b.Y - 10, b.Width + 40, b.Height));
         var record = Assert.Single(ui.Drawn, d => d.SpriteName == "ring");
         Assert.Equal(want, record.Rect);
-        // Over the control it rings, under what is drawn after it.
+        // Over everything of its card, neighbours drawn after the control included; under the canvas above.
         int at = ui.Drawn.ToList().IndexOf(record);
-        Assert.Equal((3, 2), (ui.Drawn.Count - 1, at));
+        Assert.Equal((4, 3), (ui.Drawn.Count - 1, at));
 
         ui.Backend.PointerDown(ui.ToWindow(new Vector2(0, 0)));
         ui.Frames(1);

@@ -200,4 +200,71 @@ public sealed class KeysAndPadTests
         Assert.False(Ringed());
         Assert.Equal(1, Raised(HubEvent.OnGameHelp));
     }
+
+    /// <summary>The ring the last frame drew, as its rectangle's centre and size in window pixels.</summary>
+    private static (float X, float Y, float Width, float Height) Ring(GameFixture game)
+    {
+        var ring = Assert.Single(game.Backend.Screen.Records, d => d.SpriteName?.StartsWith("focus_", StringComparison.Ordinal) == true);
+        var r = ring.Rect;
+        return (r.X + (r.Width / 2), r.Y + (r.Height / 2), r.Width, r.Height);
+    }
+
+    private static void AssertRingAt((float X, float Y, float Width, float Height) place, GameFixture game, string what)
+    {
+        var at = Ring(game);
+        Assert.True(MathF.Abs(at.X - place.X) <= 0.5f && MathF.Abs(at.Y - place.Y) <= 0.5f && MathF.Abs(at.Width - place.Width) <= 0.5f
+            && MathF.Abs(at.Height - place.Height) <= 0.5f, $"the ring round {what} is at {at}, not at {place}");
+    }
+
+    [Fact]
+    public void The_keys_window_test_looks_for_each_ring_where_the_game_draws_it()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("powerup", 40);
+        using var game = new GameFixture(store: store);
+        Assert.Equal((EndToEnd.ButtonPlaces.Width, EndToEnd.ButtonPlaces.Height), (game.Backend.Width, game.Backend.Height));
+        var screens = game.World.Screens;
+        void Key(InputKey key, int frames = 1)
+        {
+            game.Backend.PressKey(key);
+            game.Frames(frames);
+        }
+
+        game.UntilHomeIdle();
+        Key(InputKey.Down);
+        AssertRingAt(EndToEnd.RingPlaces.Start, game, "start");
+        Key(InputKey.Down);
+        AssertRingAt(EndToEnd.RingPlaces.Help, game, "help");
+        Key(InputKey.Right);
+        AssertRingAt(EndToEnd.RingPlaces.Shop, game, "the shop button");
+        Key(InputKey.Confirm);
+        Assert.True(game.RunUntil(() => !screens.Shop.IsTransition, 2), "the shop came in");
+        game.Frames(1);
+        AssertRingAt(EndToEnd.RingPlaces.Colour1, game, "the first colour");
+        Key(InputKey.Right);
+        Key(InputKey.Right);
+        AssertRingAt(EndToEnd.RingPlaces.Colour3, game, "the third colour");
+        Key(InputKey.Back);
+
+        game.UntilHomeIdle();
+        Key(InputKey.Back);
+        AssertRingAt(EndToEnd.RingPlaces.QuitNo, game, "no");
+        Key(InputKey.Left);
+        AssertRingAt(EndToEnd.RingPlaces.QuitYes, game, "yes");
+        game.Press(screens.Exit.noButton);
+
+        game.StartStill();
+        GameController.GameOver();
+        UntilFocusOn(game, screens.Lost.retryButton, "retry");
+        Key(InputKey.Down);
+        AssertRingAt(EndToEnd.RingPlaces.Retry, game, "retry");
+        Key(InputKey.Previous);
+        AssertRingAt(EndToEnd.RingPlaces.LostHome, game, "home");
+
+        var card = game.World.HouseAd;
+        card.Present(() => { });
+        UntilFocusOn(game, card.closeButton!, "the ad's close button");
+        game.Frames(1);
+        AssertRingAt(EndToEnd.RingPlaces.AdClose, game, "the ad's close button");
+    }
 }
