@@ -9,7 +9,8 @@ namespace Rollway.Platform.UI;
 /// D-pad and Tab move. The card on top is the highest canvas (of the modal ones while one is up) that has any
 /// control showing; its controls that answer are the ones the focus goes between, by where they stand. When a
 /// card comes up the focus goes to its <see cref="Selectable.FocusFirst"/> control, else to the first in
-/// reading order. Its ring shows once the player uses a key or a pad and goes when they use the pointer.
+/// reading order. Its ring shows once the player presses or moves it with a key or a pad, and goes when they
+/// use the pointer.
 /// </summary>
 public sealed class UiFocus
 {
@@ -78,6 +79,8 @@ public sealed class UiFocus
 
     internal bool Key(in InputEvent e)
     {
+        // The back key and the pause are not the focus's, and show no ring: the built-in player and the tour press back too.
+        if (e.Key is InputKey.Back or InputKey.Pause) return false;
         bool wasShown = Shown;
         Shown = true;
         switch (e.Key)

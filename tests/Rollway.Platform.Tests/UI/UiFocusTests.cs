@@ -162,7 +162,7 @@ public sealed class UiFocusTests : IDisposable
     }
 
     [Fact]
-    public void The_back_key_and_the_pads_B_stay_the_back_key_whatever_has_the_focus()
+    public void The_back_key_and_the_pads_B_stay_the_back_key_whatever_has_the_focus_and_show_no_ring()
     {
         ui.Button("button", ui.Safe, Vector2.Zero, new Vector2(200, 200), clicks);
         ui.Frames(1);
@@ -173,6 +173,7 @@ public sealed class UiFocusTests : IDisposable
             Assert.True(ui.Scene.Input.BackKeyDown);
         }
         Assert.Equal("button", Focused);
+        Assert.False(Focus.Shown);
         Assert.Empty(clicks);
     }
 
