@@ -15,6 +15,10 @@ internal static class PanelPainter
     public static readonly ArtMargins CardMargins = new(32, 24, 32, 42);
 
     public const float BoxRadius = 38;
+
+    /// <summary>The shop frame's corner, and the room round it in its picture.</summary>
+    public const float ShopFrameRadius = 28;
+    public const float ShopFrameMargin = 4;
     public static readonly ArtMargins BoxMargins = new(18, 12, 18, 24);
 
     /// <summary>A white rounded card on a soft shadow; stretches in both directions.</summary>
@@ -68,8 +72,8 @@ internal static class PanelPainter
     /// </summary>
     public static Sprite ShopFrame(string name, float width, float height, bool chosen)
     {
-        const float margin = 4;
-        const float radius = 28;
+        const float margin = ShopFrameMargin;
+        const float radius = ShopFrameRadius;
         using var art = new ArtCanvas(width + (2 * margin), height + (2 * margin));
         var c = art.Canvas;
         var rect = new SKRect(margin, margin, margin + width, margin + height);

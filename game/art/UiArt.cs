@@ -79,6 +79,18 @@ public sealed class UiArt
         RuleFall = Add(RulePainter.Fall("rule_fall"));
         HouseAd = Add(HouseAdPainter.Paint("house_ad"));
 
+        FocusRings = new FocusRings();
+        FocusRings.Round(PlaySize, PlayMargins, Play, PlayPressed);
+        FocusRings.Round(IconSize, ButtonMargins, MusicOn, MusicOnPressed, MusicOff, MusicOffPressed, SoundOn, SoundOnPressed,
+            SoundOff, SoundOffPressed, Help, HelpPressed, Shop, ShopPressed, Share, SharePressed, Home, HomePressed,
+            Retry, RetryPressed, More, MorePressed, Yes, YesPressed, No, NoPressed);
+        FocusRings.Round(CloseSize, ButtonMargins, Close, ClosePressed);
+        FocusRings.Rounded("wide", 34, ButtonMargins, ButtonPrimary, ButtonPrimaryPressed, ButtonSecondary, ButtonSecondaryPressed);
+        FocusRings.Rounded("small", 30, ButtonMargins, SmallPrimary, SmallPrimaryPressed, SmallSecondary, SmallSecondaryPressed);
+        FocusRings.Rounded("shop_frame", PanelPainter.ShopFrameRadius, new ArtMargins(PanelPainter.ShopFrameMargin, PanelPainter.ShopFrameMargin,
+            PanelPainter.ShopFrameMargin, PanelPainter.ShopFrameMargin), ShopFrame, ShopFrameChosen);
+        foreach (var ring in FocusRings.Sprites) Add(ring);
+
         var swatches = new Sprite[ballColors.Count];
         for (int i = 0; i < swatches.Length; i++)
         {
@@ -168,6 +180,9 @@ public sealed class UiArt
 
     /// <summary>The house advertisement's picture (520 x 440 units), for the top of its card.</summary>
     public Sprite HouseAd { get; }
+
+    /// <summary>The rings of the keys' focus, one for each shape of control.</summary>
+    public FocusRings FocusRings { get; }
 
     /// <summary>One swatch per ball colour given to <see cref="Create(IReadOnlyList{Color}, EngineLog)"/>, in its order.</summary>
     public IReadOnlyList<Sprite> BallSwatches { get; }

@@ -68,6 +68,7 @@ internal static class MenuScreenBuilder
             var at = new Vector2((i % 3 - 1) * ColourPitchX, firstRow - (i / 3 * ColourPitchY));
             buttons[i] = ColourButton(scene, card, art, i + 1, at);
         }
+        buttons[0].FocusFirst = true;
 
         var close = ScreenBuilder.RoundButton(scene, "close", card, new Vector2((body.X / 2) - 24, top - 18), art.Close, art.ClosePressed);
 
@@ -176,6 +177,8 @@ internal static class MenuScreenBuilder
 
         var yes = ScreenBuilder.RoundButton(scene, "yes", card, new Vector2(-96, -86), art.Yes, art.YesPressed);
         var no = ScreenBuilder.RoundButton(scene, "no", card, new Vector2(96, -86), art.No, art.NoPressed);
+        // The keys start on the answer that keeps the game.
+        no.FocusFirst = true;
 
         var panel = canvas.SceneObject.AddComponent<ExitPanel>();
         panel.text = question;

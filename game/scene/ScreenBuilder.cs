@@ -44,6 +44,8 @@ internal static class ScreenBuilder
         var onShow = scene.CreateObject("Screen on show").AddComponent<ScreenOnShow>();
 
         var hud = Canvas.Create(scene, "HUD", HudOrder);
+        // In a run the keys steer: nothing here takes them.
+        hud.TakesFocus = false;
         var game = BuildGamePanel(scene, hud.SafeArea, sounds, art);
         var veil = BuildVeil(scene, hud);
 
@@ -142,6 +144,7 @@ internal static class ScreenBuilder
 
         var home = RoundButton(scene, "home", card, new Vector2(-RowPitch - 16, -15), art.Home, art.HomePressed);
         var retry = RoundButton(scene, "retry", card, new Vector2(0, -15), art.Retry, art.RetryPressed);
+        retry.FocusFirst = true;
         var share = RoundButton(scene, "share", card, new Vector2(RowPitch + 16, -15), art.Share, art.SharePressed);
 
         var more = WideButton(scene, "more", card, new Vector2(0, -169), art.ButtonSecondary, art.ButtonSecondaryPressed);
@@ -197,6 +200,7 @@ internal static class ScreenBuilder
         startImage.Sprite = art.Play;
         var startButton = start.SceneObject.AddComponent<Button>();
         startButton.PressedSprite = art.PlayPressed;
+        startButton.FocusFirst = true;
         Steady(startButton);
 
         // The row stands at the bottom of the block, which reaches from its anchored position down.

@@ -7,6 +7,7 @@ public enum TouchSource
     Mouse,
     Touch,
     Key,
+    Pad,
 }
 
 /// <summary>The record of one touch start, passed on untouched to whoever listens.</summary>

@@ -4,9 +4,10 @@ using Rollway.Platform.Core;
 namespace Rollway.Platform.Input;
 
 /// <summary>
-/// This frame's input, in the order it happened: pointer downs and ups with their positions, key downs, and
-/// touches from the built-in player. Backends queue what they saw; at the start of the frame the interface
-/// takes the pointer events, and every pointer down, Space and queued touch becomes a touch start for the game,
+/// This frame's input, in the order it happened: pointer downs and ups with their positions, key downs (from
+/// the keyboard or a pad), and touches from the built-in player. Backends queue what they saw; at the start of
+/// the frame the interface takes the pointer events and the keys that move or press its focus, and every
+/// pointer down, queued touch, and Space or A that pressed no control becomes a touch start for the game,
 /// whatever control lies under it (unless a modal layer holds the input).
 /// </summary>
 public sealed class InputState
@@ -52,9 +53,15 @@ public sealed class InputState
         Queue(new InputEvent(InputEventKind.PointerUp, position, pointerId, source, default, time));
     }
 
-    /// <summary>A key went down; Space touches where the mouse is, without pressing any control.</summary>
+    /// <summary>A key went down; Space that presses no control touches where the mouse is.</summary>
     public void QueueKeyDown(InputKey key, double time)
         => Queue(new InputEvent(InputEventKind.KeyDown, PointerPosition, 0, TouchSource.Key, key, time));
+
+    /// <summary>A pad's button went down: the key it means to the game, from the pad; a button that means nothing is dropped.</summary>
+    public void QueuePadButton(PadButton button, double time)
+    {
+        if (PadButtons.TryKey(button, out var key)) Queue(new InputEvent(InputEventKind.KeyDown, PointerPosition, 0, TouchSource.Pad, key, time));
+    }
 
     /// <summary>A touch start for the game alone, pressing no control.</summary>
     public void QueueTouch(Gesture gesture)
@@ -116,7 +123,9 @@ public sealed class InputState
             case InputEventKind.PointerUp:
                 router?.PointerUp(in e);
                 break;
-            case InputEventKind.KeyDown when !held:
+            case InputEventKind.KeyDown:
+                // The interface's focus first: a key that moved or pressed it is no one else's.
+                if (router?.KeyDown(in e) == true || held) break;
                 if (e.Key == InputKey.Back) BackKeyDown = true;
                 else if (e.Key == InputKey.Tap) Touch(e);
                 break;

@@ -20,6 +20,9 @@ public sealed class Canvas : Component
     /// </summary>
     public bool Modal { get; set; }
 
+    /// <summary>Its controls take the keys' focus; off for a canvas whose keys are the game's (a run's, where Space steers).</summary>
+    public bool TakesFocus { get; set; } = true;
+
     public UiRect Rect => SceneObject.GetComponent<UiRect>()
         ?? throw new InvalidOperationException("The canvas " + SceneObject.Name + " needs a UiRect on the same object.");
 
@@ -50,6 +53,7 @@ public sealed class Canvas : Component
         var s = (Canvas)source;
         SortOrder = s.SortOrder;
         Modal = s.Modal;
+        TakesFocus = s.TakesFocus;
         safeArea = s.safeArea is null ? null : map.Remap(s.safeArea);
     }
 }

@@ -31,6 +31,12 @@ public abstract class Selectable : Component
 
     public bool IsPressed => presses > 0;
 
+    /// <summary>
+    /// The control the keys' focus goes to when its card comes up. While it does not answer, its card is still
+    /// coming or going, and the keys press nothing on its canvas.
+    /// </summary>
+    public bool FocusFirst { get; set; }
+
     /// <summary>The image whose sprite shows the control's looks; the image on the control's own object unless set.</summary>
     public Image? TargetImage
     {
@@ -98,6 +104,7 @@ public abstract class Selectable : Component
         PressedTint = source.PressedTint;
         DisabledTint = source.DisabledTint;
         PressedSprite = source.PressedSprite;
+        FocusFirst = source.FocusFirst;
         targetImage = source.targetImage is null ? null : map.Remap(source.targetImage);
     }
 }

@@ -7,7 +7,8 @@ namespace Rollway.Platform.UI;
 
 /// <summary>
 /// The scene's interface: its canvases, their layout once per frame, their drawing through the backend's 2D
-/// layer, and the routing of pointer presses and releases to the top-most control under the pointer.
+/// layer, the routing of pointer presses and releases to the top-most control under the pointer, and the
+/// keys' focus (<see cref="Focus"/>).
 /// </summary>
 public sealed class UiSystem : IPointerRouter
 {
@@ -17,7 +18,14 @@ public sealed class UiSystem : IPointerRouter
     private readonly List<Canvas> canvases = new(4);
     private readonly HeldPress[] pressed = new HeldPress[MaxPointers];
 
-    internal UiSystem(Scene scene) => this.scene = scene;
+    internal UiSystem(Scene scene)
+    {
+        this.scene = scene;
+        Focus = new UiFocus(scene, this);
+    }
+
+    /// <summary>The control the keys and the pad press, and its ring.</summary>
+    public UiFocus Focus { get; }
 
     /// <summary>The language of the texts whose style names none: the one of the string file the player reads.</summary>
     public string TextLanguage
@@ -79,6 +87,7 @@ public sealed class UiSystem : IPointerRouter
             AfterLayout(root);
             LayoutChildren(root.Transform, whole, UiSpace.Identity);
         }
+        Focus.Refresh();
     }
 
     private void LayoutChildren(Transform parent, Rect2D parentBounds, UiSpace parentSpace)
@@ -140,7 +149,15 @@ public sealed class UiSystem : IPointerRouter
     public void Draw(IScreen2D screen)
     {
         screen.Begin();
-        for (int i = 0; i < canvases.Count; i++) DrawTree(canvases[i].SceneObject, Color.White, screen);
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            DrawTree(canvases[i].SceneObject, Color.White, screen);
+            // The ring over all of its card, so that no neighbour's rim hides it; under the canvases above.
+            if (ReferenceEquals(Focus.Scope, canvases[i]) && Focus.Focused is { } focused && Focus.RingOn(focused, out var ring))
+            {
+                DrawRing(focused, ring, TintAround(focused), screen);
+            }
+        }
         screen.End();
     }
 
@@ -155,6 +172,30 @@ public sealed class UiSystem : IPointerRouter
             var child = children[i].Owner;
             if (child.ActiveSelf) DrawTree(child, tint, screen);
         }
+    }
+
+    /// <summary>The looks of the controls that hold <paramref name="control"/>, as its drawing had them.</summary>
+    private static Color TintAround(Selectable control)
+    {
+        var tint = Color.White;
+        for (var obj = control.SceneObject.Parent; obj is not null; obj = obj.Parent)
+        {
+            if (obj.GetComponent<Selectable>() is { } holder) tint *= holder.LookTint;
+        }
+        return tint;
+    }
+
+    /// <summary>The focus ring over the control, in the tint of what holds the control.</summary>
+    private void DrawRing(Selectable control, in FocusRing ring, Color tint, IScreen2D screen)
+    {
+        var b = control.Rect.Bounds;
+        var scale = control.Rect.EffectiveScale;
+        float sx = MathF.Abs(scale.X);
+        float sy = MathF.Abs(scale.Y);
+        var rect = new Rect2D(b.X - (ring.Left * sx), b.Y - (ring.Top * sy), b.Width + ((ring.Left + ring.Right) * sx), b.Height + ((ring.Top + ring.Bottom) * sy));
+        if (rect.Width <= 0 || rect.Height <= 0 || tint.A <= 0) return;
+        float borderScale = Fit.Scale * MathF.Min(sx, sy) / ring.Sprite.PixelsPerUnit;
+        screen.DrawSprite(ring.Sprite, Fit.ToWindow(rect), tint, borderScale);
     }
 
     // ---- Hit testing -----------------------------------------------------------------------------------
@@ -203,6 +244,7 @@ public sealed class UiSystem : IPointerRouter
 
     void IPointerRouter.PointerDown(in InputEvent e)
     {
+        Focus.PointerUsed();
         if ((uint)e.PointerId >= MaxPointers) return;
         var control = ControlAt(Fit.ToCanvas(e.Position));
         Drop(e.PointerId);
@@ -227,6 +269,8 @@ public sealed class UiSystem : IPointerRouter
             scene.Report(ex, control.GetType().Name + " on " + control.SceneObject.Name + " (click)");
         }
     }
+
+    bool IPointerRouter.KeyDown(in InputEvent e) => Focus.Key(in e);
 
     private void Drop(int pointerId)
     {

@@ -16,6 +16,7 @@ public sealed class HeadlessBackend : IPlatformBackend, IWindowSurface, IClipboa
 {
     private readonly List<Uri> openedLinks = [];
     private readonly List<Scripted> script = [];
+    private readonly List<ScriptedPad> pads = [];
     private readonly RecordingScreen2D screen = new();
     private double virtualTime;
     private long frame;
@@ -70,7 +71,13 @@ public sealed class HeadlessBackend : IPlatformBackend, IWindowSurface, IClipboa
         => Add(0, new InputEvent(InputEventKind.Touch, position, 0, TouchSource.Mouse, default, 0));
 
     /// <summary>The back key at the next frame.</summary>
-    public void PressBack() => Add(0, new InputEvent(InputEventKind.KeyDown, default, 0, TouchSource.Key, InputKey.Back, 0));
+    public void PressBack() => PressKey(InputKey.Back);
+
+    /// <summary>A key at the next frame, as the window's keyboard gives it.</summary>
+    public void PressKey(InputKey key) => Add(0, new InputEvent(InputEventKind.KeyDown, default, 0, TouchSource.Key, key, 0));
+
+    /// <summary>A pad's button at the next frame, as the window reads a pad.</summary>
+    public void PressPad(PadButton button) => pads.Add(new ScriptedPad(frame + 1, button));
 
     /// <summary>A pointer goes down at the next frame, at a position in window pixels.</summary>
     public void PointerDown(Vector2 windowPx, int pointerId = 0)
@@ -120,6 +127,13 @@ public sealed class HeadlessBackend : IPlatformBackend, IWindowSurface, IClipboa
             }
         }
         script.RemoveRange(kept, script.Count - kept);
+        kept = 0;
+        for (int i = 0; i < pads.Count; i++)
+        {
+            if (pads[i].Frame > frame) pads[kept++] = pads[i];
+            else input.QueuePadButton(pads[i].Button, virtualTime);
+        }
+        pads.RemoveRange(kept, pads.Count - kept);
         return FrameSeconds;
     }
 
@@ -148,4 +162,6 @@ public sealed class HeadlessBackend : IPlatformBackend, IWindowSurface, IClipboa
     private static TouchSource Source(int pointerId) => pointerId == 0 ? TouchSource.Mouse : TouchSource.Touch;
 
     private readonly record struct Scripted(long Frame, InputEvent Event);
+
+    private readonly record struct ScriptedPad(long Frame, PadButton Button);
 }

@@ -207,6 +207,7 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
 
         // The key queue holds every press since the last frame, even one too short for IsKeyPressed.
         bool toggle = false;
+        bool shift = false;
         for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
         {
             switch ((KeyboardKey)key)
@@ -216,6 +217,29 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
                     break;
                 case KeyboardKey.Escape:
                     input.QueueKeyDown(InputKey.Back, time);
+                    break;
+                case KeyboardKey.LeftShift or KeyboardKey.RightShift:
+                    // The queue holds the modifier's press too: a tool's Shift+Tab can come and go within one poll.
+                    shift = true;
+                    break;
+                case KeyboardKey.Tab:
+                    shift |= RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
+                    input.QueueKeyDown(shift ? InputKey.Previous : InputKey.Next, time);
+                    break;
+                case KeyboardKey.Up:
+                    input.QueueKeyDown(InputKey.Up, time);
+                    break;
+                case KeyboardKey.Down:
+                    input.QueueKeyDown(InputKey.Down, time);
+                    break;
+                case KeyboardKey.Left:
+                    input.QueueKeyDown(InputKey.Left, time);
+                    break;
+                case KeyboardKey.Right:
+                    input.QueueKeyDown(InputKey.Right, time);
+                    break;
+                case KeyboardKey.P:
+                    input.QueueKeyDown(InputKey.Pause, time);
                     break;
                 case KeyboardKey.F12:
                     screenshotPath ??= Path.Combine(options.ScreenshotFolder,
@@ -227,24 +251,78 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
                 case KeyboardKey.Enter or KeyboardKey.KpEnter when RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt):
                     toggle = !toggle;
                     break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter:
+                    input.QueueKeyDown(InputKey.Confirm, time);
+                    break;
             }
         }
         PollGamepads(input, time);
         if (toggle) ToggleFullscreen();
     }
 
+    /// <summary>Each pad button the game reads, by raylib's name for it.</summary>
+    private static readonly (GamepadButton Raylib, PadButton Pad)[] PadButtonsRead =
+    [
+        (GamepadButton.RightFaceDown, PadButton.A),
+        (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceLeft, PadButton.X),
+        (GamepadButton.RightFaceUp, PadButton.Y),
+        (GamepadButton.LeftFaceUp, PadButton.Up),
+        (GamepadButton.LeftFaceDown, PadButton.Down),
+        (GamepadButton.LeftFaceLeft, PadButton.Left),
+        (GamepadButton.LeftFaceRight, PadButton.Right),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder),
+        (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+        (GamepadButton.MiddleRight, PadButton.Start),
+        (GamepadButton.MiddleLeft, PadButton.Select),
+    ];
+
+    /// <summary>Past this the left stick counts as pushed that way, and it must come back under the other before it counts again.</summary>
+    private const float StickPushed = 0.6f;
+    private const float StickBack = 0.3f;
+
+    /// <summary>Which way each pad's left stick was last pushed (-1, 0, 1 on each axis).</summary>
+    private readonly (int X, int Y)[] sticks = new (int, int)[MaxGamepads];
+
     /// <summary>
-    /// A on any gamepad taps, as Space does, and B is the back key. Pads are read as they stand each frame, so
-    /// every pad and both buttons are asked each time: raylib keeps only the last button pressed of all.
+    /// Every pad's buttons go to the input as the pad's (<see cref="PadButtons"/> says what each means), and a
+    /// push of the left stick as the D-pad's. Pads are read as they stand each frame, so every pad and button is
+    /// asked each time: raylib keeps only the last button pressed of all.
     /// </summary>
-    private static void PollGamepads(InputState input, double time)
+    private void PollGamepads(InputState input, double time)
     {
         for (int pad = 0; pad < MaxGamepads; pad++)
         {
-            if (!RL.IsGamepadAvailable(pad)) continue;
-            if (RL.IsGamepadButtonPressed(pad, GamepadButton.RightFaceDown)) input.QueueKeyDown(InputKey.Tap, time);
-            if (RL.IsGamepadButtonPressed(pad, GamepadButton.RightFaceRight)) input.QueueKeyDown(InputKey.Back, time);
+            if (!RL.IsGamepadAvailable(pad))
+            {
+                sticks[pad] = default;
+                continue;
+            }
+            foreach (var (button, padButton) in PadButtonsRead)
+            {
+                if (RL.IsGamepadButtonPressed(pad, button)) input.QueuePadButton(padButton, time);
+            }
+            var (x, y) = sticks[pad];
+            x = Stick(RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), x, PadButton.Left, PadButton.Right, input, time);
+            y = Stick(RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftY), y, PadButton.Up, PadButton.Down, input, time);
+            sticks[pad] = (x, y);
         }
+    }
+
+    private static int Stick(float value, int was, PadButton less, PadButton more, InputState input, double time)
+    {
+        if (was != 0) return MathF.Abs(value) < StickBack ? 0 : was;
+        if (value <= -StickPushed)
+        {
+            input.QueuePadButton(less, time);
+            return -1;
+        }
+        if (value >= StickPushed)
+        {
+            input.QueuePadButton(more, time);
+            return 1;
+        }
+        return 0;
     }
 
     private void ToggleFullscreen()

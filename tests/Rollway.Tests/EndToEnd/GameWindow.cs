@@ -145,6 +145,26 @@ internal sealed class GameWindow(GameProcess game, string id)
         }
     }
 
+    /// <summary>
+    /// Presses <paramref name="key"/> until what the window shows passes <paramref name="answered"/>; again only
+    /// when a press went unanswered (its card still coming in), so that no second press lands on the next screen.
+    /// </summary>
+    public void KeyUntil(string key, Func<PngImage, bool> answered, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            Key(key);
+            var pressed = Stopwatch.StartNew();
+            while (pressed.Elapsed < Unanswered)
+            {
+                if (answered(Capture())) return;
+                Assert.True(clock.Elapsed < Child.Patience, $"pressed {key} for {what} for {Child.Patience.TotalSeconds} s and the window did not answer; it shows {Look()}");
+                Thread.Sleep(30);
+            }
+        }
+    }
+
     /// <summary>Presses at <paramref name="at"/> until the game has ended (a quit button), again only while it goes on.</summary>
     public void PressUntilGone((int X, int Y) at, string what)
     {
