@@ -65,6 +65,7 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     private readonly RaylibScreen2D screen2D = new();
     private int touchesHeld;
     private string? screenshotPath;
+    private readonly bool screenshotKey;
     private bool lastCaptureSaved;
     private RenderTexture2D? offscreen;
     private int frameRateCap;
@@ -91,6 +92,8 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
         WindowIcon.Apply(options.Icons);
         buttonEvents = MouseButtonEvents.Listen();
         if (!buttonEvents) log.Info("Mouse buttons are read once a frame: a click shorter than a frame may be missed");
+        screenshotKey = ScreenshotKey.Listen();
+        if (!screenshotKey) log.Info("F12 also reaches raylib, which saves a picture of its own in the working folder");
         windowed = WindowedNow();
         if (options.Place is { } place)
         {
@@ -180,6 +183,10 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
         return dt;
     }
 
+    private void RequestF12Screenshot()
+        => screenshotPath ??= Path.Combine(options.ScreenshotFolder,
+            "rollway-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
+
     private void PollInput(InputState input, long now)
     {
         double time = now / (double)Stopwatch.Frequency;
@@ -208,6 +215,7 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
         // The key queue holds every press since the last frame, even one too short for IsKeyPressed.
         bool toggle = false;
         bool shift = false;
+        if (screenshotKey && ScreenshotKey.TakePress()) RequestF12Screenshot();
         for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
         {
             switch ((KeyboardKey)key)
@@ -242,8 +250,7 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
                     input.QueueKeyDown(InputKey.Pause, time);
                     break;
                 case KeyboardKey.F12:
-                    screenshotPath ??= Path.Combine(options.ScreenshotFolder,
-                        "rollway-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
+                    RequestF12Screenshot();
                     break;
                 case KeyboardKey.F11:
                     toggle = !toggle;

@@ -190,6 +190,8 @@ internal sealed class GameWindow(GameProcess game, string id)
         int before = game.Count(Saved);
         Key("F12");
         game.WaitForOutput(Saved, before + 1, "the picture of F12");
+        // Only the game's own picture: raylib never hears the key, so none of its own lands where the game was started.
+        Assert.Empty(Directory.GetFiles(Environment.CurrentDirectory, "screenshot*.png"));
         var line = game.Output.Split('\n').Where(l => l.Contains(Saved, StringComparison.Ordinal)).ElementAt(before);
         return line[(line.IndexOf(Saved, StringComparison.Ordinal) + Saved.Length)..].TrimEnd('\r');
     }
