@@ -1,9 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using Rollway.Platform.Backends.Raylib;
-using Rollway.Platform.Core;
-using Rollway.Platform.Storage;
 
 namespace Rollway.Bench;
 
@@ -20,12 +17,12 @@ internal static class CappedRun
         try
         {
             var reportPath = Path.Combine(folder.FullName, "report.json");
-            var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var arg in new[]
-            {
-                Path.Combine(AppContext.BaseDirectory, "Rollway.dll"), "--window", width + "x" + height, "--seed", "1", "--autoplay",
+            var start = new ProcessStartInfo(BenchPaths.Game.Program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var arg in BenchPaths.Game.With(
+            [
+                "--window", width + "x" + height, "--seed", "1", "--autoplay",
                 "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(folder.FullName, "data"), "--report", reportPath,
-            })
+            ]))
             {
                 start.ArgumentList.Add(arg);
             }
@@ -63,37 +60,6 @@ internal static class CappedRun
         {
             folder.Delete(recursive: true);
         }
-    }
-
-    /// <summary>
-    /// The same in the bench's own window, with the built-in player's hand alone (it rolls on and never falls): the
-    /// frame rate that rolling along the track holds, without the screens between runs.
-    /// </summary>
-    public static Dictionary<string, object> Rolling(RaylibBackend backend, EngineLog log, int seconds)
-    {
-        using var host = GameHost.StartScene(new LaunchOptions { Seed = 1, Probes = true, Start = true, SteerOnly = true }, backend, new MemoryKeyValueStore(), log);
-        backend.CapFrameRate(60);
-        backend.ResetFrameTimer();
-        try
-        {
-            while (host.Scene.Clock.Time < seconds) host.Frame();
-        }
-        finally
-        {
-            backend.CapFrameRate(0);
-        }
-        return new Dictionary<string, object>
-        {
-            ["width"] = backend.Width,
-            ["height"] = backend.Height,
-            ["seconds"] = seconds,
-            ["frames"] = host.Stats.Frames,
-            ["fps"] = Math.Round(host.Stats.MeanFps, 2),
-            ["medianFrameMs"] = Math.Round(host.Stats.PercentileMs(0.5), 3),
-            ["p99FrameMs"] = Math.Round(host.Stats.PercentileMs(0.99), 3),
-            ["maxFrameMs"] = Math.Round(host.Stats.MaxMsAfterFirstSecond, 3),
-            ["soundOn"] = backend.AudioDeviceOpened,
-        };
     }
 
     private static Dictionary<string, object> Failed(string why) => new() { ["error"] = why };

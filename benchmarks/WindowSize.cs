@@ -1,24 +1,20 @@
-using RL = Raylib_cs.Raylib;
+using System.Globalization;
 
 namespace Rollway.Bench;
 
-/// <summary>Gives the bench's window another size, in the screen's top left corner so that all of it is drawn.</summary>
-internal static class WindowSize
+/// <summary>A window's size in pixels; its key in the report is "540x960".</summary>
+internal readonly record struct WindowSize(int Width, int Height)
 {
-    public static void Set(int width, int height)
+    public static readonly WindowSize Phone = new(540, 960);
+    public static readonly WindowSize Tall = new(1080, 1920);
+
+    public string Key => Width.ToString(CultureInfo.InvariantCulture) + "x" + Height.ToString(CultureInfo.InvariantCulture);
+
+    public static WindowSize Parse(string text)
     {
-        if (RL.GetScreenWidth() == width && RL.GetScreenHeight() == height) return;
-        RL.SetWindowPosition(0, 0);
-        RL.SetWindowSize(width, height);
-        // The X server answers in its own time; a few frames let the new size arrive.
-        for (int i = 0; i < 120 && (RL.GetScreenWidth() != width || RL.GetScreenHeight() != height); i++)
-        {
-            RL.BeginDrawing();
-            RL.EndDrawing();
-        }
-        if (RL.GetScreenWidth() != width || RL.GetScreenHeight() != height)
-        {
-            throw new InvalidOperationException("the window could not be made " + width + " x " + height + " (the screen may be smaller)");
-        }
+        var sides = text.Split('x');
+        if (sides.Length == 2 && int.TryParse(sides[0], CultureInfo.InvariantCulture, out int w) && int.TryParse(sides[1], CultureInfo.InvariantCulture, out int h) && w > 0 && h > 0)
+            return new WindowSize(w, h);
+        throw new ArgumentException("a window size is written as 540x960 (got '" + text + "')");
     }
 }
