@@ -128,7 +128,8 @@ public sealed class TourGuide : Component
                 break;
             case 20: if (adCard.CanClose && waited > 0.1) Picture(Ad); break;
             case 21: Press(adCard.closeButton!); break;
-            case 22: Press(lost.homeButton); break;
+            // Once the card stands: its buttons answer on the way up, but below the window there is nothing to click.
+            case 22: if (!lost.IsTransition) Press(lost.homeButton); break;
             case 23:
                 if (!HomeIdle()) break;
                 Done = true;
