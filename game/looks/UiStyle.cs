@@ -43,6 +43,24 @@ public static class UiStyle
     /// <summary>The share card's message; the link stands on its own line below it.</summary>
     public static readonly TextSlot ShareMessage = new("share2", new(560, 128), new(Body, Bold: false, Wrap: true, ShrinkToFit: true, MinSize: 24));
 
-    /// <summary>Every slot, one per string key.</summary>
+    /// <summary>The pause card's title.</summary>
+    public static readonly TextSlot Paused = new("paused", new(520, 88), new(Title, Bold: true, Wrap: false, ShrinkToFit: true, MinSize: 36));
+
+    /// <summary>The caption on the pause card's wide resume button.</summary>
+    public static readonly TextSlot Resume = new("resume", new(300, 64), new(Body, Bold: true, Wrap: false, ShrinkToFit: true, MinSize: 24));
+
+    /// <summary>The word that rises over the run's score when it passes the best.</summary>
+    public static readonly TextSlot NewBest = new("new_best", new(520, 72), new(Heading, Bold: true, Wrap: false, ShrinkToFit: true, MinSize: 28));
+
+    /// <summary>The word over the track when the countdown ends the run.</summary>
+    public static readonly TextSlot TimesUp = new("times_up", new(600, 100), new(Title, Bold: true, Wrap: false, ShrinkToFit: true, MinSize: 36));
+
+    /// <summary>The caption under the reduced-motion switch on the home screen.</summary>
+    public static readonly TextSlot ReducedMotion = new("reduced_motion", new(200, 64), new(Caption, Bold: true, Wrap: true, ShrinkToFit: true, MinSize: 18));
+
+    /// <summary>In place of the price under a colour the player owns in the shop.</summary>
+    public static readonly TextSlot Owned = new("owned", new(150, 44), new(Caption, Bold: true, Wrap: false, ShrinkToFit: true, MinSize: 18));
+
+    /// <summary>Every slot the interface sheet lays out, one per string key; the newer slots above are not on it yet.</summary>
     public static IReadOnlyList<TextSlot> Slots { get; } = [BestScore, Score, More, Help, Quit, ShareSubject, ShareMessage];
 }

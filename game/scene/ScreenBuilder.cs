@@ -58,6 +58,7 @@ internal static class ScreenBuilder
         var menuCanvas = Canvas.Create(scene, "Shop and help", MenuScreenBuilder.MenuOrder);
         var shop = MenuScreenBuilder.BuildShop(scene, menuCanvas.SafeArea, sounds, art);
         var help = MenuScreenBuilder.BuildHelp(scene, menuCanvas.SafeArea, art);
+        var pause = PauseCardBuilder.Build(scene, art, sounds, game, onShow, out var pauseCanvas);
         var exit = MenuScreenBuilder.BuildExit(scene, art, out var exitCanvas);
         FPSCounter? fpsCounter = null;
         if (fps) fpsCounter = MenuScreenBuilder.BuildFps(scene, out _);
@@ -67,6 +68,8 @@ internal static class ScreenBuilder
             Shop = shop,
             Help = help,
             Exit = exit,
+            Pause = pause,
+            PauseCanvas = pauseCanvas,
             Fps = fpsCounter,
             MenuCanvas = menuCanvas,
             ExitCanvas = exitCanvas,

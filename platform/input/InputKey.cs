@@ -8,4 +8,7 @@ public enum InputKey
 
     /// <summary>Space: a touch that hits no control.</summary>
     Tap,
+
+    /// <summary>P on the keyboard, Start on a pad: pause and go on.</summary>
+    Pause,
 }

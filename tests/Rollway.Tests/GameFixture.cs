@@ -67,6 +67,18 @@ internal sealed class GameFixture : IDisposable
         return true;
     }
 
+    /// <summary>Runs frames until <paramref name="done"/> holds, at most <paramref name="maxSeconds"/> of real (unscaled) time.</summary>
+    public bool RunUntilReal(Func<bool> done, double maxSeconds)
+    {
+        double end = Scene.Clock.UnscaledTime + maxSeconds;
+        while (!done())
+        {
+            if (Scene.Clock.UnscaledTime >= end) return false;
+            Host.Frame();
+        }
+        return true;
+    }
+
     /// <summary>A touch start, dispatched at the next frame.</summary>
     public void Tap() => Backend.Tap();
 

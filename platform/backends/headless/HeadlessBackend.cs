@@ -72,6 +72,9 @@ public sealed class HeadlessBackend : IPlatformBackend, IWindowSurface, IClipboa
     /// <summary>The back key at the next frame.</summary>
     public void PressBack() => Add(0, new InputEvent(InputEventKind.KeyDown, default, 0, TouchSource.Key, InputKey.Back, 0));
 
+    /// <summary>A key at the next frame.</summary>
+    public void PressKey(InputKey key) => Add(0, new InputEvent(InputEventKind.KeyDown, default, 0, TouchSource.Key, key, 0));
+
     /// <summary>A pointer goes down at the next frame, at a position in window pixels.</summary>
     public void PointerDown(Vector2 windowPx, int pointerId = 0)
         => Add(0, new InputEvent(InputEventKind.PointerDown, windowPx, pointerId, Source(pointerId), default, 0));

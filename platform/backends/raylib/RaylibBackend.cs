@@ -217,6 +217,9 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
                 case KeyboardKey.Escape:
                     input.QueueKeyDown(InputKey.Back, time);
                     break;
+                case KeyboardKey.P:
+                    input.QueueKeyDown(InputKey.Pause, time);
+                    break;
                 case KeyboardKey.F12:
                     screenshotPath ??= Path.Combine(options.ScreenshotFolder,
                         "rollway-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
@@ -244,6 +247,7 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
             if (!RL.IsGamepadAvailable(pad)) continue;
             if (RL.IsGamepadButtonPressed(pad, GamepadButton.RightFaceDown)) input.QueueKeyDown(InputKey.Tap, time);
             if (RL.IsGamepadButtonPressed(pad, GamepadButton.RightFaceRight)) input.QueueKeyDown(InputKey.Back, time);
+            if (RL.IsGamepadButtonPressed(pad, GamepadButton.MiddleRight)) input.QueueKeyDown(InputKey.Pause, time);
         }
     }
 

@@ -8,7 +8,7 @@ namespace Rollway.Tests.Services;
 [Collection(SceneCollection.Name)]
 public sealed class LocalizationStringFilesTests
 {
-    private static readonly string[] Keys = ["best_score", "score", "more", "share", "share2", "help1", "quit"];
+    private static readonly string[] Keys = ["best_score", "score", "more", "share", "share2", "help1", "quit", "paused", "resume", "new_best", "times_up", "reduced_motion", "owned"];
 
     public static TheoryData<string> Codes => new(Localization.LanguageCodes);
 
