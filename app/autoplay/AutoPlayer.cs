@@ -38,6 +38,9 @@ public sealed class AutoPlayer : Component
     /// <summary>How many tiles ahead it looks for the corner.</summary>
     private const int LookAhead = 40;
 
+    /// <summary>How far onto a corner's tile the ball's centre is at the earliest tap there.</summary>
+    private const float EdgeRoom = 0.3f;
+
     private readonly List<SceneObject> tiles = new(64);
     private Ball? ball;
     private GameRandom hand = new(1);
@@ -103,7 +106,10 @@ public sealed class AutoPlayer : Component
         float along = (forward ? at.Z : at.X) + (speed * Clock.FixedStep * (1 - Scene.Clock.StepFraction));
         float middle = forward ? next.Z : next.X + TrackLayout.FloorOffsetX;
         // Now, or a frame later: whichever comes nearer the place.
-        if (along < middle + aim - (speed * Scene.Clock.FrameDelta / 2)) return;
+        // Never before the ball is well onto the corner's tile: a deep cut taken a slow frame early would turn it
+        // off the tile's near edge.
+        float earliest = middle - (TrackLayout.TileSize / 2) + EdgeRoom;
+        if (along < MathF.Max(earliest, middle + aim - (speed * Scene.Clock.FrameDelta / 2))) return;
 
         Scene.Input.QueueTouch(new Gesture(new Vector2(270, 480), TouchSource.Touch, Scene.Clock.Time));
         Taps++;

@@ -25,7 +25,7 @@ public sealed class ReportProbes
     internal void AfterFrame(GameHost host)
     {
         var scene = host.Scene;
-        Runs.AfterFrame(host.World.Screens.Game, scene);
+        Runs.AfterFrame(host.World.Screens, host.World.Ball, scene);
         Stats.FrameDone(scene.Clock.Paused);
         Motion.Sample(host.World.Ball, scene.Clock.FrameDelta);
         var window = host.Backend.Window;

@@ -3,6 +3,8 @@ using Rollway.Flow;
 using Rollway.Playfield;
 using Rollway.Platform.Core;
 using Rollway.Screens;
+using Rollway.SceneSetup;
+using Rollway.Services;
 
 namespace Rollway;
 
@@ -22,6 +24,23 @@ public sealed class RunStats
     private double lastOverAt = -1;
     private bool counted = true;
 
+    /// <summary>The ball's centre this low or lower has left the top of the tiles (it rests about 0.665 up).</summary>
+    private const float OffTrackHeight = 0.6f;
+
+    private double lastOnTrackAt = -1;
+    private double leftTrackAt = -1;
+    private bool awaitingRetry;
+    private bool adDuringWait;
+
+    /// <summary>
+    /// Over the game overs after a fall with no ad between, the longest game time from the ball leaving the track
+    /// to the first frame at whose end retry answers a press; 0 before any.
+    /// </summary>
+    public double RetryReadySeconds { get; private set; }
+
+    /// <summary>Game overs after a fall without an ad that retry was measured on.</summary>
+    public int RetryReadyCount { get; private set; }
+
     /// <summary>Collections of generation 0 in frames that began and ended inside a run.</summary>
     public long CollectionsDuringRuns { get; private set; }
 
@@ -40,9 +59,11 @@ public sealed class RunStats
         collectionsBefore = GC.CollectionCount(0);
     }
 
-    public void AfterFrame(GamePanel game, Scene scene)
+    public void AfterFrame(ScreenSet screens, Ball ball, Scene scene)
     {
+        var game = screens.Game;
         bool rolling = game.CurrentState == GamePanel.State.ROLL;
+        WatchRetry(screens, ball, scene, rolling);
         if (rollingBefore && rolling)
         {
             RunFrames++;
@@ -57,6 +78,36 @@ public sealed class RunStats
         counted = true;
         AfterLastRun = (scene.Objects.Count, PooledObjects());
         if (AfterFirstRun.Objects < 0) AfterFirstRun = AfterLastRun;
+    }
+
+    private void WatchRetry(ScreenSet screens, Ball ball, Scene scene, bool rolling)
+    {
+        var lost = screens.Lost;
+        double now = scene.Clock.Time;
+        if (rolling)
+        {
+            if (ball.SceneObject.ActiveSelf && ball.Transform.Position.Y > OffTrackHeight) lastOnTrackAt = now;
+            awaitingRetry = false;
+            return;
+        }
+        if (rollingBefore)
+        {
+            // A run that ended on the track (the countdown) has no fall to measure from.
+            awaitingRetry = lastOnTrackAt >= 0 && now - lastOnTrackAt > scene.Clock.FrameDelta + 1e-6;
+            leftTrackAt = lastOnTrackAt;
+            adDuringWait = false;
+            lastOnTrackAt = -1;
+        }
+        if (!awaitingRetry) return;
+        if (GoogleAdManager.Instance.IsShowingAd) adDuringWait = true;
+        // Answering where it stands, and standing on the screen: a press there now would retry.
+        var retry = lost.retryButton;
+        var place = retry.Rect.Bounds.Center;
+        if (!lost.IsAnswering || !screens.LostCanvas.SafeArea.Bounds.Contains(place) || !ReferenceEquals(scene.Ui.ControlAt(place), retry)) return;
+        awaitingRetry = false;
+        if (adDuringWait) return;
+        RetryReadyCount++;
+        RetryReadySeconds = Math.Max(RetryReadySeconds, now - leftTrackAt);
     }
 
     private static int PooledObjects()
@@ -97,6 +148,7 @@ public sealed class RunStats
         w.WriteNumber("pooledAfterFirst", AfterFirstRun.Pooled);
         w.WriteNumber("objectsAfterLast", AfterLastRun.Objects);
         w.WriteNumber("pooledAfterLast", AfterLastRun.Pooled);
+        w.WriteNumber("retryReadySeconds", Math.Round(RetryReadySeconds, 3));
         w.WriteEndObject();
     }
 }

@@ -22,9 +22,10 @@ public sealed class TourGuide : Component
     public const string Quit = "6-quit.png";
     public const string Ad = "7-ad.png";
     public const string Share = "8-share.png";
+    public const string Pause = "9-pause.png";
 
     /// <summary>Every picture, in the order of their names.</summary>
-    public static IReadOnlyList<string> Pictures { get; } = [Home, Run, GameOver, Shop, Help, Quit, Ad, Share];
+    public static IReadOnlyList<string> Pictures { get; } = [Home, Run, GameOver, Shop, Help, Quit, Ad, Share, Pause];
 
     /// <summary>Real seconds into a run at which its picture is taken.</summary>
     private const double RunPictureAt = 4.5;
@@ -110,26 +111,34 @@ public sealed class TourGuide : Component
                 Next();
                 break;
             case 14: if (waited >= RunPictureAt) Picture(Run); break;
-            // The player looks away: the ball rolls on past the next turn and falls.
             case 15:
+                Scene.Input.QueueKeyDown(InputKey.Pause, Scene.Clock.UnscaledTime);
+                Next();
+                break;
+            case 16: if (screens.Pause.CurrentPhase == PausePanel.Phase.Up && waited > 0.1) Picture(Pause); break;
+            case 17: Press(screens.Pause.resumeButton); break;
+            case 18: if (screens.Pause.CurrentPhase == PausePanel.Phase.Off) Next(); break;
+            // The player looks away: the ball rolls on past the next turn and falls.
+            case 19:
                 player.SceneObject.SetActive(false);
                 Next();
                 break;
-            case 16: if (lost.SceneObject.ActiveSelf && !lost.IsTransition && !lost.IsWaitingForAdStep && waited > 0.2) Picture(GameOver); break;
-            case 17: Press(lost.retryButton); break;
-            case 18:
+            case 20: if (lost.SceneObject.ActiveSelf && !lost.IsTransition && !lost.IsWaitingForAdStep && waited > 0.2) Picture(GameOver); break;
+            case 21: Press(lost.retryButton); break;
+            case 22:
                 player.SceneObject.SetActive(true);
                 Next();
                 break;
-            case 19:
+            case 23:
                 if (waited < SecondRunFor) break;
                 player.SceneObject.SetActive(false);
                 Next();
                 break;
-            case 20: if (adCard.CanClose && waited > 0.1) Picture(Ad); break;
-            case 21: Press(adCard.closeButton!); break;
-            case 22: Press(lost.homeButton); break;
-            case 23:
+            case 24: if (adCard.CanClose && waited > 0.1) Picture(Ad); break;
+            case 25: Press(adCard.closeButton!); break;
+            // Once the card stands: its buttons answer on the way up, but below the window there is nothing to click.
+            case 26: if (!lost.IsTransition) Press(lost.homeButton); break;
+            case 27:
                 if (!HomeIdle()) break;
                 Done = true;
                 break;

@@ -14,6 +14,9 @@ public sealed class UiArt
     /// <summary>Diameter of the round icon buttons, in canvas units.</summary>
     public const float IconSize = 120;
 
+    /// <summary>Diameter of retry on the game-over card: the card's biggest button, the one a player wants next.</summary>
+    public const float RetrySize = 172;
+
     /// <summary>Diameter of the big start button.</summary>
     public const float PlaySize = 220;
 
@@ -51,7 +54,7 @@ public sealed class UiArt
         (Shop, ShopPressed) = RoundPair(buttons, "shop", IconSize, ButtonLook.Secondary, Glyph.Shop);
         (Share, SharePressed) = RoundPair(buttons, "share", IconSize, ButtonLook.Secondary, Glyph.Share);
         (Home, HomePressed) = RoundPair(buttons, "home", IconSize, ButtonLook.Secondary, Glyph.Home);
-        (Retry, RetryPressed) = RoundPair(buttons, "retry", IconSize, ButtonLook.Primary, Glyph.Retry);
+        (Retry, RetryPressed) = RoundPair(buttons, "retry", RetrySize, ButtonLook.Primary, Glyph.Retry);
         (More, MorePressed) = RoundPair(buttons, "more", IconSize, ButtonLook.Secondary, Glyph.More);
         (Close, ClosePressed) = RoundPair(buttons, "close", CloseSize, ButtonLook.Secondary, Glyph.Close);
         (Yes, YesPressed) = RoundPair(buttons, "yes", IconSize, ButtonLook.Primary, Glyph.Tick);
@@ -83,7 +86,8 @@ public sealed class UiArt
         FocusRings.Round(PlaySize, PlayMargins, Play, PlayPressed);
         FocusRings.Round(IconSize, ButtonMargins, MusicOn, MusicOnPressed, MusicOff, MusicOffPressed, SoundOn, SoundOnPressed,
             SoundOff, SoundOffPressed, Help, HelpPressed, Shop, ShopPressed, Share, SharePressed, Home, HomePressed,
-            Retry, RetryPressed, More, MorePressed, Yes, YesPressed, No, NoPressed);
+            More, MorePressed, Yes, YesPressed, No, NoPressed);
+        FocusRings.Round(RetrySize, ButtonMargins, Retry, RetryPressed);
         FocusRings.Round(CloseSize, ButtonMargins, Close, ClosePressed);
         FocusRings.Rounded("wide", 34, ButtonMargins, ButtonPrimary, ButtonPrimaryPressed, ButtonSecondary, ButtonSecondaryPressed);
         FocusRings.Rounded("small", 30, ButtonMargins, SmallPrimary, SmallPrimaryPressed, SmallSecondary, SmallSecondaryPressed);

@@ -60,6 +60,7 @@ internal static class ScreenBuilder
         var menuCanvas = Canvas.Create(scene, "Shop and help", MenuScreenBuilder.MenuOrder);
         var shop = MenuScreenBuilder.BuildShop(scene, menuCanvas.SafeArea, sounds, art);
         var help = MenuScreenBuilder.BuildHelp(scene, menuCanvas.SafeArea, art);
+        var pause = PauseCardBuilder.Build(scene, art, sounds, game, onShow, out var pauseCanvas);
         var exit = MenuScreenBuilder.BuildExit(scene, art, out var exitCanvas);
         FPSCounter? fpsCounter = null;
         if (fps) fpsCounter = MenuScreenBuilder.BuildFps(scene, out _);
@@ -69,6 +70,8 @@ internal static class ScreenBuilder
             Shop = shop,
             Help = help,
             Exit = exit,
+            Pause = pause,
+            PauseCanvas = pauseCanvas,
             Fps = fpsCounter,
             MenuCanvas = menuCanvas,
             ExitCanvas = exitCanvas,
@@ -129,29 +132,37 @@ internal static class ScreenBuilder
     // ---- Game-over panel -----------------------------------------------------------------------------
 
     /// <summary>
-    /// A card with the run's score as its headline, the best score under it, home, retry and share in a row,
-    /// the developer's page as a wide button, and the close button on the card's corner. The panel is a
-    /// rectangle over the whole safe area, parked 1000 units down: the card, close button included, stays
-    /// within 340 units of the centre so that it is out of sight there.
+    /// A card with the run's score as its headline, the best score under it, home, retry and share in a row with
+    /// retry the big one in the middle, the developer's page as a wide button where there is a store to open,
+    /// and the close button on the card's corner. The panel is a rectangle over the whole safe area, parked
+    /// 1000 units down: the card, close button included, stays within 340 units of the centre so that it is out
+    /// of sight there.
     /// </summary>
     private static LostPanel BuildLostPanel(Scene scene, UiRect parent, UiArt art)
     {
         var root = Panel(scene, "LostPanel", parent);
-        var card = Card(scene, "card", root, art, new Vector2(640, 560), new Vector2(0, 34));
+        bool hasStore = LostPanel.HasStore(scene.App.Platform);
+        // Without the wide button the card ends under the row; its top edge stays where it was.
+        float height = hasStore ? 560 : 430;
+        float shift = (height / 2) - 280;
+        var card = Card(scene, "card", root, art, new Vector2(640, height), new Vector2(0, 314 - (height / 2)));
 
-        var score = Text(scene, "score", card, new Vector2(0, 187), UiStyle.Score, UiPalette.TextDark);
-        var best = Text(scene, "best score", card, new Vector2(0, 109), UiStyle.BestScore, UiPalette.TextMuted);
+        var score = Text(scene, "score", card, new Vector2(0, 187 + shift), UiStyle.Score, UiPalette.TextDark);
+        var best = Text(scene, "best score", card, new Vector2(0, 109 + shift), UiStyle.BestScore, UiPalette.TextMuted);
 
-        var home = RoundButton(scene, "home", card, new Vector2(-RowPitch - 16, -15), art.Home, art.HomePressed);
-        var retry = RoundButton(scene, "retry", card, new Vector2(0, -15), art.Retry, art.RetryPressed);
+        float rowY = -25 + shift;
+        float side = (UiArt.RetrySize / 2) + (UiArt.IconSize / 2) + 44;
+        var home = RoundButton(scene, "home", card, new Vector2(-side, rowY), art.Home, art.HomePressed);
+        var retry = RoundButton(scene, "retry", card, new Vector2(0, rowY), art.Retry, art.RetryPressed);
         retry.FocusFirst = true;
-        var share = RoundButton(scene, "share", card, new Vector2(RowPitch + 16, -15), art.Share, art.SharePressed);
+        var share = RoundButton(scene, "share", card, new Vector2(side, rowY), art.Share, art.SharePressed);
 
-        var more = WideButton(scene, "more", card, new Vector2(0, -169), art.ButtonSecondary, art.ButtonSecondaryPressed);
+        var more = WideButton(scene, "more", card, new Vector2(0, -185 + shift), art.ButtonSecondary, art.ButtonSecondaryPressed);
         var moreText = Text(scene, "caption", more.Rect, -FaceOffset(), UiStyle.More, UiPalette.TextLight);
+        if (!hasStore) more.SceneObject.SetActive(false);
 
         // On the card's top right corner, its face overlapping the edge.
-        var close = RoundButton(scene, "close", card, new Vector2(296, 253), art.Close, art.ClosePressed);
+        var close = RoundButton(scene, "close", card, new Vector2(296, 253 + shift), art.Close, art.ClosePressed);
 
         // Off until the card's first entrance has ended, as they are after every exit: the card waits for the
         // ad step with its controls off.

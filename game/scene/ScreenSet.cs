@@ -17,6 +17,10 @@ public sealed class ScreenSet
     public required ShopPanel Shop { get; init; }
     public required HelpPanel Help { get; init; }
     public required ExitPanel Exit { get; init; }
+    public required PausePanel Pause { get; init; }
+
+    /// <summary>The pause card, its veil and the count-in; the panel is on an object of its own.</summary>
+    public required Canvas PauseCanvas { get; init; }
 
     /// <summary>The frame-rate readout, when the command line asked for it.</summary>
     public FPSCounter? Fps { get; init; }

@@ -153,6 +153,16 @@ public sealed class GamePanel : Component
         state = State.IDLE;
     }
 
+    /// <summary>The player leaves the run from the pause card: what it earned is kept as a game over would keep it.</summary>
+    public void Leave()
+    {
+        if (state != State.ROLL) return;
+        StopPulse();
+        GameController.BestScore(score);
+        GameController.PowerupScore(powerup);
+        state = State.IDLE;
+    }
+
     private void OnPowerup()
     {
         powerup++;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollway.Flow;
+using Rollway.Platform.App;
 using Rollway.Platform.Core;
 using Rollway.Platform.UI;
 using Rollway.Services;
@@ -8,8 +9,8 @@ namespace Rollway.Screens;
 
 /// <summary>
 /// The game-over screen: the score of the run just ended, the best score, retry, home (also the close button
-/// and the back key), share and the developer's page. It is filled at the end of a run but waits below the
-/// screen until the ad step is over, then slides up.
+/// and the back key), share and, where there is a store, the developer's page. It is filled at the end of a run
+/// but waits below the screen until the ad step is over, then slides up, its buttons live from the first frame.
 /// </summary>
 public sealed class LostPanel : Component
 {
@@ -21,6 +22,12 @@ public sealed class LostPanel : Component
     /// notification may never come (an ad that failed to show), and the player must always have a way on.
     /// </summary>
     public const float AdStepTimeout = 10;
+
+    /// <summary>
+    /// Game seconds from the end of a run to the ad step: long enough to see the blast begin, short enough that
+    /// retry is under the finger soon after the fall.
+    /// </summary>
+    public const float AdDelay = 0.15f;
 
     public Label bestscoreText = null!;
     public Label scoreText = null!;
@@ -39,11 +46,18 @@ public sealed class LostPanel : Component
     private Action onGameStart = null!;
     private UiRect rect = null!;
     private bool waitingForAdStep;
+    private bool leaving;
     private bool adAsked;
     private float waitedWithoutAd;
 
     /// <summary>Waiting for the ad step, coming up or going down: the controls are off and the back key is not answered.</summary>
     internal bool IsTransition => waitingForAdStep || transition.IsRunning;
+
+    /// <summary>The buttons answer: from the first frame of the way up (a player who knows where retry lands needs no wait) until the way down.</summary>
+    internal bool IsAnswering => SceneObject.ActiveSelf && !waitingForAdStep && !leaving;
+
+    /// <summary>The developer's page leads somewhere only where there is a store app to open it in.</summary>
+    public static bool HasStore(RuntimePlatform platform) => platform is RuntimePlatform.Android or RuntimePlatform.IOS;
 
     /// <summary>The run has ended and the panel waits, out of sight, for the ad step to finish.</summary>
     internal bool IsWaitingForAdStep => waitingForAdStep;
@@ -83,7 +97,7 @@ public sealed class LostPanel : Component
 
     protected override void OnFrame()
     {
-        if (Scene.Input.BackKeyDown && !IsTransition) Home();
+        if (Scene.Input.BackKeyDown && IsAnswering) Home();
         if (!adAsked) return;
         if (GoogleAdManager.Instance.IsShowingAd)
         {
@@ -118,7 +132,9 @@ public sealed class LostPanel : Component
     {
         waitingForAdStep = false;
         adAsked = false;
+        leaving = false;
         transition.In();
+        transition.EnableControls(true);
         CameUp?.Invoke();
     }
 
@@ -138,10 +154,11 @@ public sealed class LostPanel : Component
         // while it waits, so it stops, and the card waits out of sight as ever, its controls still off.
         transition.Stop();
         rect.AnchoredPosition = Parked;
+        leaving = false;
         if (!SceneObject.ActiveSelf) SceneObject.SetActive(true);
         UpdateText();
         waitingForAdStep = true;
-        Invoke(nameof(ShowAd), 0.5f);
+        Invoke(nameof(ShowAd), AdDelay);
     }
 
     private void ShowAd()
@@ -153,12 +170,14 @@ public sealed class LostPanel : Component
 
     private void Retry()
     {
+        leaving = true;
         transition.Out(onGameStart);
         GameController.GameStart();
     }
 
     private void Home()
     {
+        leaving = true;
         transition.Out(onGameHome);
         GameController.GameHome();
     }

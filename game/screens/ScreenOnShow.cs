@@ -19,6 +19,7 @@ public sealed class ScreenOnShow : Component
     public const string Help = "help";
     public const string Exit = "exit";
     public const string Ad = "ad";
+    public const string Pause = "pause";
 
     private readonly List<string> claims = new(4);
     private string shown = Home;

@@ -2,6 +2,7 @@ using Rollway.Audio;
 using Rollway.Art;
 using Rollway.Flow;
 using Rollway.Playfield;
+using Rollway.Platform.App;
 using Rollway.Platform.Backends.Headless;
 using Rollway.Platform.Core;
 using Rollway.Platform.Storage;
@@ -25,11 +26,11 @@ internal sealed class GameFixture : IDisposable
     /// <param name="autoplay">The built-in player's hand keeps the ball on the track (its whole sessions are <paramref name="sessions"/>).</param>
     /// <param name="sessions">The built-in player plays whole sessions, as --autoplay does.</param>
     /// <param name="language">A string file's code, as --lang takes it; null for the process's own language.</param>
-    public GameFixture(ulong seed = 1, IKeyValueStore? store = null, bool start = true, bool autoplay = false, bool sessions = false, bool fps = false, string? language = null)
+    public GameFixture(ulong seed = 1, IKeyValueStore? store = null, bool start = true, bool autoplay = false, bool sessions = false, bool fps = false, string? language = null, RuntimePlatform platform = RuntimePlatform.Other, bool ads = true)
     {
         Backend = new HeadlessBackend();
         Store = store ?? new MemoryKeyValueStore();
-        Host = GameHost.Start(new LaunchOptions { Headless = true, Probes = true, Seed = seed, SteerOnly = autoplay, Autoplay = sessions, Fps = fps, Language = language }, Backend, Store, Sounds.Value, art: Art.Value);
+        Host = GameHost.Start(new LaunchOptions { Headless = true, Probes = true, Seed = seed, SteerOnly = autoplay, Autoplay = sessions, Fps = fps, Language = language, Platform = platform, Ads = ads }, Backend, Store, Sounds.Value, art: Art.Value);
         if (start) Frames(1);
     }
 
@@ -61,6 +62,18 @@ internal sealed class GameFixture : IDisposable
         while (!done())
         {
             if (Scene.Clock.Time >= end) return false;
+            Host.Frame();
+        }
+        return true;
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds, at most <paramref name="maxSeconds"/> of real (unscaled) time.</summary>
+    public bool RunUntilReal(Func<bool> done, double maxSeconds)
+    {
+        double end = Scene.Clock.UnscaledTime + maxSeconds;
+        while (!done())
+        {
+            if (Scene.Clock.UnscaledTime >= end) return false;
             Host.Frame();
         }
         return true;

@@ -12,7 +12,7 @@ internal static class ButtonPlaces
     public static readonly (int X, int Y) Start = (270, 429);
     public static readonly (int X, int Y) HomeShare = (471, 791);
     public static readonly (int X, int Y) SoundToggle = (170, 791);
-    public static readonly (int X, int Y) Retry = (270, 470);
-    public static readonly (int X, int Y) LostHome = (158, 470);
+    public static readonly (int X, int Y) Retry = (270, 477);
+    public static readonly (int X, int Y) LostHome = (128, 477);
     public static readonly (int X, int Y) AdClose = (485, 187);
 }

@@ -174,7 +174,7 @@ public sealed class DesktopConventionTests : IDisposable
     private static readonly TimeSpan Quarter = TimeSpan.FromSeconds(0.25);
 
     [Fact]
-    public void A_run_and_its_music_stand_still_while_the_window_has_lost_the_focus_and_go_on_when_it_is_back()
+    public void A_run_and_its_music_stand_still_while_the_window_has_lost_the_focus_and_go_on_when_the_player_resumes()
     {
         EffectsOff();
         using var game = GameProcess.Start(Args("--start", "--autoplay", "--seed", LongRun));
@@ -193,8 +193,13 @@ public sealed class DesktopConventionTests : IDisposable
         double quiet = sink.Rms();
         Desktop.Focus(window.Id);
         var awayFor = away.Elapsed.TotalSeconds;
+        // Back at the window the pause card waits for the player; P resumes after the count-in.
         sink.Restart();
-        Assert.True(sink.RecordUntil(rms => rms > 0.01, Quarter), "the music plays again when the player is back");
+        sink.Record(TimeSpan.FromSeconds(0.5));
+        double waiting = sink.Rms();
+        window.Key("p");
+        sink.Restart();
+        Assert.True(sink.RecordUntil(rms => rms > 0.01, Quarter), "the music plays again when the player resumes");
         sink.Restart();
         sink.Record(TimeSpan.FromSeconds(1));
         double back = sink.Rms();
@@ -208,6 +213,7 @@ public sealed class DesktopConventionTests : IDisposable
         Assert.Equal(0, report.GetProperty("events").GetProperty("OnGameOver").GetInt32());
         Assert.Equal("ROLL", report.GetProperty("ball").GetProperty("state").GetString());
         Assert.True(quiet < 0.002, $"nothing is heard while the player is away (RMS {quiet:F4})");
+        Assert.True(waiting < 0.002, $"nothing is heard while the pause card waits (RMS {waiting:F4})");
         Assert.True(back > 0.01, $"the music plays again when they are back (RMS {back:F4})");
     }
 }

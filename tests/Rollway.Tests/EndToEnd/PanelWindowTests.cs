@@ -91,8 +91,8 @@ public sealed class PanelWindowTests : IDisposable
     {
         var (code, output, errors) = GameProcess.RunFor(120, "--tour", In("tour"), "--window", "540x960", "--data-dir", In("data"));
         Assert.True(code == 0, output + errors);
-        Assert.Contains("The tour saved 8 of 8 pictures", output, StringComparison.Ordinal);
-        string[] names = ["1-home", "2-run", "3-gameover", "4-shop", "5-help", "6-quit", "7-ad", "8-share"];
+        Assert.Contains("The tour saved 9 of 9 pictures", output, StringComparison.Ordinal);
+        string[] names = ["1-home", "2-run", "3-gameover", "4-shop", "5-help", "6-quit", "7-ad", "8-share", "9-pause"];
         var pictures = names.ToDictionary(n => n, n => PngImage.Load(In(Path.Combine("tour", n + ".png"))));
         Assert.All(pictures.Values, p => Assert.Equal((540, 960), (p.Width, p.Height)));
 
@@ -101,6 +101,9 @@ public sealed class PanelWindowTests : IDisposable
         Assert.True(sky.R > 200, $"sky {sky}");
         Assert.True(pictures["6-quit"][4, 4].R < sky.R - 60, $"veiled {pictures["6-quit"][4, 4]}");
         Assert.Equal((56, 58, 65), pictures["7-ad"][4, 4]);
+        // The pause card: a veil over the run, the white card in the middle.
+        Assert.True(pictures["9-pause"][4, 4].R < sky.R - 60, $"veiled {pictures["9-pause"][4, 4]}");
+        Assert.Equal((255, 255, 255), pictures["9-pause"][60, 480]);
         // The shop and help cards: white in the middle of the window.
         Assert.Equal((255, 255, 255), pictures["4-shop"][40, 600]);
         Assert.Equal((255, 255, 255), pictures["5-help"][38, 450]);

@@ -9,8 +9,8 @@ internal static class RingPlaces
     public static readonly (float X, float Y, float Width, float Height) Start = (270f, 423.75f, 189f, 189f);
     public static readonly (float X, float Y, float Width, float Height) Help = (270f, 787.5f, 114f, 114f);
     public static readonly (float X, float Y, float Width, float Height) Shop = (370.5f, 787.5f, 114f, 114f);
-    public static readonly (float X, float Y, float Width, float Height) Retry = (270f, 465.75f, 114f, 114f);
-    public static readonly (float X, float Y, float Width, float Height) LostHome = (157.5f, 465.75f, 114f, 114f);
+    public static readonly (float X, float Y, float Width, float Height) Retry = (270f, 473.25f, 153f, 153f);
+    public static readonly (float X, float Y, float Width, float Height) LostHome = (127.5f, 473.25f, 114f, 114f);
     public static readonly (float X, float Y, float Width, float Height) AdClose = (484.5f, 183f, 96f, 96f);
     public static readonly (float X, float Y, float Width, float Height) Colour1 = (120f, 424.5f, 156f, 183f);
     public static readonly (float X, float Y, float Width, float Height) Colour3 = (420f, 424.5f, 156f, 183f);

@@ -50,12 +50,12 @@ public sealed class WindowTests : IDisposable
     {
         using var game = GameProcess.Start(["--start", "--seed", "1", "--data-dir", Data, "--report", In("r.json")]);
         var window = game.Window();
-        // Escape in a run, where the back key does nothing (on the home screen it would ask to quit and stop the
-        // clock), as soon as the run is on: without the built-in player the ball leaves the track two seconds in.
+        // As soon as the run is on (without the built-in player the ball leaves the track two seconds in), then
+        // Escape, which in a run brings the pause card and neither goes home nor closes the window.
         window.Await(Screen.Run, "the run");
-        window.Key("Escape");
         window.Click((270, 480));
         window.Key("space");
+        window.Key("Escape");
         // The back key never closes the window: it draws on (two pictures of F12, the second in a frame after the
         // one that had the presses), and then the close button ends it.
         window.Screenshot();
@@ -65,7 +65,7 @@ public sealed class WindowTests : IDisposable
         var report = GameProcess.ReadReport(In("r.json"));
         // The press on the start button that --start makes is a touch too.
         Assert.Equal(3, report.GetProperty("events").GetProperty("OnSimpleTap").GetInt32());
-        // In a run the back key does not go home either.
+        // In a run the back key pauses: it does not go home.
         Assert.Equal(1, report.GetProperty("events").GetProperty("OnGameHome").GetInt32());
         Assert.Equal(0, report.GetProperty("exceptions").GetArrayLength());
     }

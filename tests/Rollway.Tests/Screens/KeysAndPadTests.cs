@@ -256,6 +256,8 @@ public sealed class KeysAndPadTests
         game.StartStill();
         GameController.GameOver();
         UntilFocusOn(game, screens.Lost.retryButton, "retry");
+        // Retry answers while the card still rises; the window test looks for its ring once the card stands.
+        Assert.True(game.RunUntil(() => !screens.Lost.IsTransition, 3), "the card came in");
         Key(InputKey.Down);
         AssertRingAt(EndToEnd.RingPlaces.Retry, game, "retry");
         Key(InputKey.Previous);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using Rollway.Flow;
+using Rollway.Platform.App;
 using Rollway.Platform.Share;
 using Rollway.Platform.Storage;
 using Rollway.Platform.UI;
@@ -41,7 +42,7 @@ public sealed class LostPanelTests : IDisposable
     }
 
     [Fact]
-    public void The_card_waits_out_of_sight_asks_for_an_ad_0_5_s_after_the_end_and_is_in_0_4_s_after_the_ad_step()
+    public void The_card_waits_out_of_sight_asks_for_an_ad_soon_after_the_end_and_answers_from_its_first_frame_up()
     {
         double end = EndRun();
         Assert.True(Lost.SceneObject.ActiveSelf);
@@ -49,23 +50,55 @@ public sealed class LostPanelTests : IDisposable
         Assert.True(Lost.IsTransition && Lost.IsWaitingForAdStep);
         Assert.All(Buttons, b => Assert.False(b.Interactable));
 
-        game.Seconds(0.5 - Frame - 1e-6);
+        game.Seconds(LostPanel.AdDelay - Frame - 1e-6);
         Assert.Equal(0, Ads.Count);
         Assert.Equal(Parked, Card.Position());
 
         // The first game over after launch is not due: the ad step is over as soon as it is asked.
         Assert.True(game.RunUntil(() => Ads.Count == 1, 0.1));
-        Assert.InRange(game.Scene.Clock.Time - end, 0.5, 0.5 + Frame + 1e-6);
+        Assert.InRange(game.Scene.Clock.Time - end, LostPanel.AdDelay, LostPanel.AdDelay + Frame + 1e-6);
         Assert.False(Lost.IsWaitingForAdStep);
         Assert.True(Card.Position().Y > Parked.Y, "the card rises");
         Assert.False(Ads.IsShowingAd);
+        Assert.All(Buttons, b => Assert.True(b.Interactable));
 
         // The slide takes the time step of the frame that asked for the ad as its first.
         game.UntilLostShown();
-        Assert.InRange(game.Scene.Clock.Time - end, 0.9 - Frame - 1e-6, 0.9 + Frame + 1e-6);
+        Assert.InRange(game.Scene.Clock.Time - end, LostPanel.AdDelay + 0.4 - Frame - 1e-6, LostPanel.AdDelay + 0.4 + Frame + 1e-6);
         Assert.Equal(Vector2.Zero, Card.Position());
         Assert.All(Buttons, b => Assert.True(b.Interactable));
         Assert.Equal(ScreenOnShow.Lost, game.World.Screens.OnShow.Name);
+    }
+
+    public static TheoryData<double> SlideMoments => new() { 0.1, 0.2, 0.3 };
+
+    [Theory]
+    [MemberData(nameof(SlideMoments))]
+    public void Retry_pressed_while_the_card_slides_up_starts_the_next_run(double intoSlide)
+    {
+        EndRun();
+        Assert.True(game.RunUntil(() => !Lost.IsWaitingForAdStep, 1));
+        game.Seconds(intoSlide);
+        Assert.True(Lost.IsTransition, "still sliding up");
+        long starts = GameController.Raises[HubEvent.OnGameStart];
+        game.Backend.ClickCanvas(Lost.retryButton.Rect.Bounds.Center);
+        game.Frames(2);
+        Assert.Equal(starts + 1, GameController.Raises[HubEvent.OnGameStart]);
+        Assert.Equal(GamePanel.State.ROLL, game.InGame().CurrentState);
+        Assert.True(game.RunUntil(() => !Lost.SceneObject.ActiveSelf, 1), "the card goes");
+    }
+
+    [Fact]
+    public void Retry_is_the_biggest_button_on_the_card()
+    {
+        EndRun();
+        game.UntilLostShown();
+        float retry = Lost.retryButton.Rect.Bounds.Width * Lost.retryButton.Rect.Bounds.Height;
+        foreach (var other in new[] { Lost.homeButton, Lost.shareButton, Lost.closeButton, Lost.moreButton })
+        {
+            if (!other.SceneObject.ActiveInHierarchy) continue;
+            Assert.True(retry > other.Rect.Bounds.Width * other.Rect.Bounds.Height, other.SceneObject.Name + " is as big as retry");
+        }
     }
 
     [Fact]
@@ -105,7 +138,7 @@ public sealed class LostPanelTests : IDisposable
         var listeners = typeof(GoogleAdManager).GetField(nameof(GoogleAdManager.OnAdFinished), BindingFlags.Instance | BindingFlags.NonPublic)!;
         listeners.SetValue(Ads, null);
 
-        game.Seconds(0.5 + LostPanel.AdStepTimeout - 0.1);
+        game.Seconds(LostPanel.AdDelay + LostPanel.AdStepTimeout - 0.1);
         Assert.True(Lost.IsWaitingForAdStep);
         Assert.Equal(Parked, Card.Position());
         game.Seconds(0.2);
@@ -116,17 +149,20 @@ public sealed class LostPanelTests : IDisposable
     }
 
     [Fact]
-    public void The_back_key_is_ignored_from_the_end_of_the_run_until_the_card_is_in()
+    public void The_back_key_is_ignored_from_the_end_of_the_run_until_the_card_begins_to_come_up()
     {
         EndRun();
         long homes = GameController.Raises[HubEvent.OnGameHome];
-        for (int i = 0; i < 50 && !(Lost.SceneObject.ActiveSelf && !Lost.IsTransition); i++)
+        while (Lost.IsWaitingForAdStep)
         {
             game.Back();
-            game.Frames(2);
+            game.Frames(1);
+            if (Lost.IsWaitingForAdStep) Assert.Equal(homes, GameController.Raises[HubEvent.OnGameHome]);
+            Assert.True(game.Scene.Clock.Time < 5, "the card comes up");
         }
-        Assert.Equal(homes, GameController.Raises[HubEvent.OnGameHome]);
-        game.UntilLostShown();
+        game.Back();
+        game.Frames(1);
+        Assert.True(GameController.Raises[HubEvent.OnGameHome] > homes, "back answers on the way up");
     }
 
     public static TheoryData<string, HubEvent> Ways => new()
@@ -201,26 +237,40 @@ public sealed class LostPanelTests : IDisposable
     }
 
     [Fact]
-    public void Share_and_more_answer_only_while_the_card_is_in()
+    public void Share_answers_only_once_the_card_comes_up_and_more_is_not_there_without_a_store()
     {
         EndRun();
         game.Frames(1);
-        Assert.False(game.Answers(Lost.shareButton) || game.Answers(Lost.moreButton), "waiting");
-        Assert.True(game.RunUntil(() => !Lost.IsWaitingForAdStep, 1));
-        game.Frames(2);
-        Assert.False(game.Answers(Lost.shareButton) || game.Answers(Lost.moreButton), "entering");
-
+        Assert.False(game.Answers(Lost.shareButton), "waiting");
+        Assert.False(Lost.moreButton.SceneObject.ActiveInHierarchy, "no store on this platform");
         game.UntilLostShown();
         var sheet = ShareSheet.For(game.Scene);
         game.Press(Lost.shareButton);
         var message = Assert.Single(sheet.Opened);
         Assert.Equal(Text("share"), message.Subject);
         Assert.Equal(Text("share2") + " ", message.Text);
-        // There is no store to open on this platform.
-        game.Press(Lost.moreButton);
-        Assert.Empty(game.Backend.OpenedLinks);
 
         game.Press(Lost.homeButton);
-        Assert.False(game.Answers(Lost.shareButton) || game.Answers(Lost.moreButton), "leaving");
+        Assert.False(game.Answers(Lost.shareButton), "leaving");
+    }
+
+    public static TheoryData<RuntimePlatform, bool> Stores => new()
+    {
+        { RuntimePlatform.Android, true },
+        { RuntimePlatform.IOS, true },
+        { RuntimePlatform.Other, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void More_games_is_on_the_card_only_where_it_opens_a_store(RuntimePlatform platform, bool shown)
+    {
+        fixture = new GameFixture(platform: platform);
+        EndRun();
+        game.UntilLostShown();
+        Assert.Equal(shown, game.Answers(Lost.moreButton));
+        if (!shown) return;
+        game.Press(Lost.moreButton);
+        Assert.Single(game.Backend.OpenedLinks);
     }
 }
