@@ -39,9 +39,6 @@ public sealed class AudioMixer
 
     public int SampleRate { get; }
 
-    /// <summary>Samples mixed or skipped since the start: the mixer's own clock.</summary>
-    public long SamplesDone { get; private set; }
-
     public bool Held
     {
         get
@@ -306,7 +303,6 @@ public sealed class AudioMixer
             v.Playing = false;
             v.Now.Position = v.Now.Data!.Length;
         }
-        SamplesDone += count;
     }
 
     /// <summary>Mixes <paramref name="count"/> samples of one playback into <paramref name="output"/> (or only moves it on, given none); false once a clip played once has ended.</summary>
