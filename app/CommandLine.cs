@@ -36,6 +36,7 @@ public static class CommandLine
 
         Developer flags:
           --debug-marker      put a marker one tile along +X from the start
+          --debug-stall MS    hold up one frame a second by MS milliseconds, as a slow frame would
           --ui-sheet FILE     save one picture (a .png) of every sprite and control look and of
                               every string in every language, in the slots of the screens, and quit
         """;
@@ -145,6 +146,12 @@ public static class CommandLine
                     break;
                 case "--debug-marker":
                     options = options with { DebugMarker = true };
+                    break;
+                case "--debug-stall":
+                    if (!TakeValue(args, ref i, flag, out var stall, ref error)) return false;
+                    if (!int.TryParse(stall, NumberStyles.None, CultureInfo.InvariantCulture, out int ms) || ms is < 1 or > 2000)
+                        return Fail(out error, "--debug-stall takes milliseconds from 1 to 2000 (got '" + stall + "')");
+                    options = options with { DebugStallMs = ms };
                     break;
                 case "--report":
                     if (!TakeValue(args, ref i, flag, out var report, ref error)) return false;

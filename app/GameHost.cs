@@ -146,6 +146,7 @@ public sealed class GameHost : IDisposable
         Scene.RunFrame();
         Probes?.AfterFrame(this);
         Frames++;
+        if (options.DebugStallMs > 0 && Frames % 60 == 0) Thread.Sleep(options.DebugStallMs);
         if (Frames == 1) LogFirstFrame();
     }
 

@@ -45,6 +45,9 @@ public sealed record LaunchOptions
     /// <summary>A small marker one tile along +X from the start, to check which way the world is drawn.</summary>
     public bool DebugMarker { get; init; }
 
+    /// <summary>Milliseconds by which one frame a second is held up on the main thread, to hear that the sound does not wait for frames; 0 for none.</summary>
+    public int DebugStallMs { get; init; }
+
     /// <summary>False: the ad network fills no request, so no ad is ever shown.</summary>
     public bool Ads { get; init; } = true;
 

@@ -4,9 +4,18 @@ using Rollway.Platform.Core;
 
 namespace Rollway.Presentation;
 
-/// <summary>Plays the looping music track from the start of a run to its end; the screens around runs are silent.</summary>
+/// <summary>
+/// Plays the looping music track from the start of a run to its end; the screens around runs are silent. The
+/// music comes in and goes out over <see cref="FadeSeconds"/> rather than on a step, which is heard as a click.
+/// </summary>
 public sealed class BgMusic : Component
 {
+    /// <summary>
+    /// How long the music takes to come in and to go out. Real time, as the sound card counts it: the game's clock
+    /// may stand still or crawl at those moments, and a fade must still end.
+    /// </summary>
+    public const float FadeSeconds = 0.3f;
+
     private AudioSource? sound;
     private bool isPlaying;
 
@@ -35,10 +44,22 @@ public sealed class BgMusic : Component
         GameController.OnGameOver -= OnGameOver;
     }
 
+    /// <summary>Fades the music out and holds it where it was, for a pause in the middle of a run; <see cref="FadeIn"/> goes on from there.</summary>
+    public void FadeOut()
+    {
+        if (sound is { IsPlaying: true }) sound.Pause(FadeSeconds);
+    }
+
+    /// <summary>Fades the music back in from where <see cref="FadeOut"/> held it, if a run is under way and the music switch is on.</summary>
+    public void FadeIn()
+    {
+        if (sound is not null && GameData.Instance.GetMusicOn() && !sound.IsPlaying && isPlaying) sound.Play(FadeSeconds);
+    }
+
     private void OnGameHome()
     {
         isPlaying = false;
-        if (sound is { IsPlaying: true }) sound.Stop();
+        if (sound is { IsPlaying: true }) sound.Stop(FadeSeconds);
     }
 
     private void OnGameStart()
@@ -47,23 +68,17 @@ public sealed class BgMusic : Component
         if (sound is not null && GameData.Instance.GetMusicOn() && !sound.IsPlaying)
         {
             sound.Loop = true;
-            sound.Play();
+            sound.Play(FadeSeconds);
         }
     }
 
     private void OnGameOver()
     {
         isPlaying = false;
-        if (sound is { IsPlaying: true }) sound.Stop();
+        if (sound is { IsPlaying: true }) sound.Stop(FadeSeconds);
     }
 
-    private void OnGameExit()
-    {
-        if (sound is { IsPlaying: true }) sound.Pause();
-    }
+    private void OnGameExit() => FadeOut();
 
-    private void OnGameResume()
-    {
-        if (sound is not null && GameData.Instance.GetMusicOn() && !sound.IsPlaying && isPlaying) sound.Play();
-    }
+    private void OnGameResume() => FadeIn();
 }

@@ -16,7 +16,7 @@ public sealed class AudioClip
     public int SampleRate { get; }
     public float Length => Samples.Length / (float)SampleRate;
 
-    /// <summary>Whatever the audio device made of this clip; owned by the device.</summary>
+    /// <summary>What the mixer made of this clip, if it had to: its samples at the mixer's rate.</summary>
     internal object? DeviceData { get; set; }
 
     /// <summary>The clip as a 16-bit mono WAV file.</summary>

@@ -16,20 +16,23 @@ public sealed class AudioSource : Component
 
     public bool IsPlaying => voice >= 0 && Scene.Audio.IsPlaying(voice);
 
-    public void Play()
+    /// <summary>Plays <see cref="Clip"/> from the start, or on from a pause, rising from silence over <paramref name="fadeIn"/> seconds of real time.</summary>
+    public void Play(float fadeIn = 0)
     {
         if (Clip is null) return;
-        Scene.Audio.Play(Voice, Clip, Loop, Volume);
+        Scene.Audio.Play(Voice, Clip, Loop, Volume, fadeIn);
     }
 
-    public void Pause()
+    /// <summary>Holds the clip where it is; what was heard fades out over <paramref name="fadeOut"/> seconds of real time.</summary>
+    public void Pause(float fadeOut = 0)
     {
-        if (voice >= 0) Scene.Audio.Pause(voice);
+        if (voice >= 0) Scene.Audio.Pause(voice, fadeOut);
     }
 
-    public void Stop()
+    /// <summary>Stops at once for the game (the next play starts from the beginning); what was heard fades out over <paramref name="fadeOut"/> seconds of real time.</summary>
+    public void Stop(float fadeOut = 0)
     {
-        if (voice >= 0) Scene.Audio.Stop(voice);
+        if (voice >= 0) Scene.Audio.Stop(voice, fadeOut);
     }
 
     /// <summary>Plays <paramref name="clip"/> once, over whatever this source is playing.</summary>

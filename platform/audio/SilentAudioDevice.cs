@@ -15,11 +15,11 @@ public sealed class SilentAudioDevice : IAudioDevice
 
     public void ReleaseVoice(int voice) => free.Push(voice);
 
-    public void Play(int voice, AudioClip clip, bool loop, float volume) => SoundsStarted++;
+    public void Play(int voice, AudioClip clip, bool loop, float volume, float fadeIn = 0) => SoundsStarted++;
 
-    public void Pause(int voice) { }
+    public void Pause(int voice, float fadeOut = 0) { }
 
-    public void Stop(int voice) { }
+    public void Stop(int voice, float fadeOut = 0) { }
 
     public bool IsPlaying(int voice) => false;
 

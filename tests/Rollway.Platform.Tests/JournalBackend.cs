@@ -66,11 +66,11 @@ internal sealed class JournalBackend : IPlatformBackend, IAudioDevice, IWindowSu
 
     public void ReleaseVoice(int voice) { }
 
-    public void Play(int voice, AudioClip clip, bool loop, float volume) { }
+    public void Play(int voice, AudioClip clip, bool loop, float volume, float fadeIn = 0) { }
 
-    public void Pause(int voice) { }
+    public void Pause(int voice, float fadeOut = 0) { }
 
-    public void Stop(int voice) { }
+    public void Stop(int voice, float fadeOut = 0) { }
 
     public bool IsPlaying(int voice) => false;
 

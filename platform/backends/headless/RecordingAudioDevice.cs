@@ -17,20 +17,24 @@ public enum SoundEventKind
     Release,
 }
 
-/// <summary>One thing the game asked of the speaker.</summary>
-public readonly record struct SoundEvent(double Time, SoundEventKind Kind, string Clip, int Voice);
+/// <summary>One thing the game asked of the speaker; <paramref name="Fade"/> is the seconds it asked to fade over.</summary>
+public readonly record struct SoundEvent(double Time, SoundEventKind Kind, string Clip, int Voice, float Fade = 0);
 
 /// <summary>
-/// An audio device that plays nothing and records everything. Voices run on the backend's virtual clock,
-/// so a clip that is not looped stops sounding once its length has passed; a hold stops that clock for them.
+/// An audio device that plays nothing and records everything. Its sounds are mixed by the same mixer as the
+/// window's, on the backend's virtual clock: a clip that is not looped stops sounding once its length has
+/// passed, a hold stops the clock for the voices, and a test that listens gets every sample that would have
+/// come out.
 /// </summary>
 public sealed class RecordingAudioDevice : IAudioDevice
 {
     private readonly List<SoundEvent> events = [];
-    private readonly VoiceTable<Voice> voices = new();
+    private readonly List<AudioClip?> clips = [];
+    private readonly AudioMixer mixer = new(Synth.SampleRate);
     private readonly Func<double> now;
-    private double heldAt;
-    private double heldSeconds;
+    private readonly List<float> heard = [];
+    private readonly float[] chunk = new float[1024];
+    private long done;
 
     public RecordingAudioDevice(Func<double> now) => this.now = now;
 
@@ -39,11 +43,33 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
     /// <summary>Keep each event in <see cref="Events"/>; off, only the counts are kept (for long runs that measure allocations).</summary>
     public bool KeepEvents { get; set; } = true;
+
+    /// <summary>Keep every sample mixed from now on in <see cref="Heard"/>; off, the sound is only moved on, which costs next to nothing.</summary>
+    public bool Listening
+    {
+        get;
+        set
+        {
+            CatchUp();
+            field = value;
+        }
+    }
+
+    /// <summary>What came out while <see cref="Listening"/>, at <see cref="Synth.SampleRate"/>, full scale 1.</summary>
+    public IReadOnlyList<float> Heard
+    {
+        get
+        {
+            CatchUp();
+            return heard;
+        }
+    }
+
     public long SoundsStarted { get; private set; }
     public IReadOnlyList<SoundEvent> Events => events;
 
     /// <summary>The engine holds every sound now.</summary>
-    public bool Held { get; private set; }
+    public bool Held => mixer.Held;
 
     public void Clear() => events.Clear();
 
@@ -59,7 +85,9 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
     public void PlayOneShot(AudioClip clip, float volume)
     {
+        CatchUp();
         SoundsStarted++;
+        mixer.PlayOneShot(clip, volume);
         Record(new SoundEvent(now(), SoundEventKind.OneShot, clip.Name, -1));
     }
 
@@ -68,98 +96,101 @@ public sealed class RecordingAudioDevice : IAudioDevice
         if (KeepEvents) events.Add(e);
     }
 
-    public int CreateVoice() => voices.Create();
+    public int CreateVoice()
+    {
+        int voice = mixer.CreateVoice();
+        while (clips.Count <= voice) clips.Add(null);
+        return voice;
+    }
 
     public void ReleaseVoice(int voice)
     {
         Stop(voice);
-        voices.Release(voice);
+        mixer.ReleaseVoice(voice);
+        clips[voice] = null;
     }
 
     /// <summary>Voices made so far, in use or free.</summary>
-    public int VoiceCount => voices.Count;
+    public int VoiceCount => clips.Count;
 
-    public void Play(int voice, AudioClip clip, bool loop, float volume)
+    public void Play(int voice, AudioClip clip, bool loop, float volume, float fadeIn = 0)
     {
-        var v = voices[voice];
-        double t = Playhead();
-        if (v.Paused && ReferenceEquals(v.Clip, clip))
-        {
-            v.Paused = false;
-            v.Playing = true;
-            v.StartedAt = t - v.PausedAt;
-            v.Loop = loop;
-            Record(new SoundEvent(now(), SoundEventKind.Resume, clip.Name, voice));
-            return;
-        }
-        v.Clip = clip;
-        v.Loop = loop;
-        v.Playing = true;
-        v.Paused = false;
-        v.StartedAt = t;
-        SoundsStarted++;
-        Record(new SoundEvent(now(), SoundEventKind.Play, clip.Name, voice));
+        CatchUp();
+        clips[voice] = clip;
+        bool resume = mixer.Play(voice, clip, loop, volume, fadeIn);
+        if (!resume) SoundsStarted++;
+        Record(new SoundEvent(now(), resume ? SoundEventKind.Resume : SoundEventKind.Play, clip.Name, voice, fadeIn));
     }
 
-    public void Pause(int voice)
+    public void Pause(int voice, float fadeOut = 0)
     {
-        var v = voices[voice];
         if (!IsPlaying(voice)) return;
-        v.Playing = false;
-        v.Paused = true;
-        v.PausedAt = Playhead() - v.StartedAt;
-        Record(new SoundEvent(now(), SoundEventKind.Pause, v.Clip!.Name, voice));
+        mixer.Pause(voice, fadeOut);
+        Record(new SoundEvent(now(), SoundEventKind.Pause, clips[voice]!.Name, voice, fadeOut));
     }
 
-    public void Stop(int voice)
+    public void Stop(int voice, float fadeOut = 0)
     {
-        var v = voices[voice];
-        if (!v.Playing && !v.Paused) return;
-        bool sounding = IsPlaying(voice) || v.Paused;
-        v.Playing = false;
-        v.Paused = false;
-        if (sounding) Record(new SoundEvent(now(), SoundEventKind.Stop, v.Clip!.Name, voice));
+        CatchUp();
+        bool sounding = mixer.IsPlaying(voice) || mixer.IsPaused(voice);
+        mixer.Stop(voice, fadeOut);
+        if (sounding) Record(new SoundEvent(now(), SoundEventKind.Stop, clips[voice]!.Name, voice, fadeOut));
     }
 
     public bool IsPlaying(int voice)
     {
-        var v = voices[voice];
-        if (!v.Playing || v.Clip is null) return false;
-        return v.Loop || Playhead() - v.StartedAt < v.Clip.Length;
+        CatchUp();
+        return mixer.IsPlaying(voice);
     }
 
     /// <summary>Seconds into its clip where the voice plays now.</summary>
     public double PlaybackPosition(int voice)
     {
-        var v = voices[voice];
-        if (v.Clip is null) return 0;
-        double at = v.Paused ? v.PausedAt : Playhead() - v.StartedAt;
-        return v.Loop ? at % v.Clip.Length : Math.Min(at, v.Clip.Length);
+        CatchUp();
+        return mixer.Position(voice) / (double)mixer.SampleRate;
     }
 
-    public void SetVolume(int voice, float volume) { }
+    /// <summary>The level the voice sounds at now, 0 to 1: its volume, as far as a fade has brought it.</summary>
+    public float Level(int voice)
+    {
+        CatchUp();
+        return mixer.Level(voice);
+    }
 
-    public void Update() { }
+    public void SetVolume(int voice, float volume)
+    {
+        CatchUp();
+        mixer.SetVolume(voice, volume);
+    }
+
+    public void Update() => CatchUp();
 
     public void Hold(bool held)
     {
-        if (held == Held) return;
-        Held = held;
-        if (held) heldAt = now();
-        else heldSeconds += now() - heldAt;
+        CatchUp();
+        if (held == mixer.Held) return;
+        mixer.Hold(held);
         Record(new SoundEvent(now(), held ? SoundEventKind.Hold : SoundEventKind.Release, "", -1));
     }
 
-    /// <summary>The voices' own clock: the virtual one, less the time sounds were held.</summary>
-    private double Playhead() => (Held ? heldAt : now()) - heldSeconds;
-
-    private sealed class Voice
+    /// <summary>Mixes up to the virtual clock's now, before anything changes or is asked.</summary>
+    private void CatchUp()
     {
-        public AudioClip? Clip;
-        public bool Loop;
-        public bool Playing;
-        public bool Paused;
-        public double StartedAt;
-        public double PausedAt;
+        long to = (long)Math.Round(now() * mixer.SampleRate);
+        long count = to - done;
+        if (count <= 0) return;
+        done = to;
+        if (!Listening)
+        {
+            mixer.Skip(count);
+            return;
+        }
+        while (count > 0)
+        {
+            int n = (int)Math.Min(count, chunk.Length);
+            mixer.Render(chunk.AsSpan(0, n));
+            for (int i = 0; i < n; i++) heard.Add(chunk[i]);
+            count -= n;
+        }
     }
 }

@@ -27,13 +27,13 @@ public sealed class RaylibAudioDeviceTests
     }
 
     [Fact]
-    public void A_device_opened_after_one_was_disposed_takes_the_sound_over_and_plays_the_clips_uploaded_before()
+    public void A_device_opened_after_one_was_disposed_takes_the_sound_over_and_is_heard()
     {
         var clip = Tone(rate: 44100, seconds: 1);
         using (var first = RaylibAudioDevice.Open(new EngineLog()))
         {
             Assert.True(first is not null, "the audio device opens on the sound server of ./test");
-            first.Prepare(clip);
+            first.PlayOneShot(clip, 1);
         }
         // The first left the device open, quiet, to the end of the process.
         using var second = RaylibAudioDevice.Open(new EngineLog());

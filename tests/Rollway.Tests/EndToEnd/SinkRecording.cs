@@ -84,6 +84,16 @@ internal sealed class SinkRecording : IDisposable
         return n == from ? 0 : Math.Sqrt(sum / (n - from));
     }
 
+    /// <summary>Every sample recorded since the start or the last restart, full scale 1.</summary>
+    public float[] Samples()
+    {
+        byte[] bytes;
+        lock (recorded) bytes = recorded.ToArray();
+        var samples = new float[bytes.Length / 2];
+        for (int i = 0; i < samples.Length; i++) samples[i] = BitConverter.ToInt16(bytes, i * 2) / 32768f;
+        return samples;
+    }
+
     /// <summary>How much has been recorded since the start or the last restart.</summary>
     public TimeSpan Length
     {

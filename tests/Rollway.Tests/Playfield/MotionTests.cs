@@ -133,11 +133,11 @@ public sealed class MotionTests
 
         public void ReleaseVoice(int voice) => inner.ReleaseVoice(voice);
 
-        public void Play(int voice, AudioClip clip, bool loop, float volume) => inner.Play(voice, clip, loop, volume);
+        public void Play(int voice, AudioClip clip, bool loop, float volume, float fadeIn = 0) => inner.Play(voice, clip, loop, volume, fadeIn);
 
-        public void Pause(int voice) => inner.Pause(voice);
+        public void Pause(int voice, float fadeOut = 0) => inner.Pause(voice, fadeOut);
 
-        public void Stop(int voice) => inner.Stop(voice);
+        public void Stop(int voice, float fadeOut = 0) => inner.Stop(voice, fadeOut);
 
         public bool IsPlaying(int voice) => inner.IsPlaying(voice);
 
