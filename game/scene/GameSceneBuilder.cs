@@ -56,7 +56,7 @@ public static class GameSceneBuilder
         if (options.DebugMarker) BuildMarker(scene);
         // The panels come after the play field; their own order is written down in ScreenBuilder.
         var screens = ScreenBuilder.Build(scene, sounds, art, options.Fps);
-        screens.Pause.music = music.SceneObject.GetComponent<AudioSource>();
+        screens.Pause.music = music;
         var houseAd = HouseAdCardBuilder.Build(scene, art);
         // The program's own objects come last, so their handlers run after every one of the game's.
         options.Tools?.Invoke(scene, screens, houseAd);

@@ -3,6 +3,7 @@ using Rollway.Platform.Audio;
 using Rollway.Platform.Core;
 using Rollway.Platform.Input;
 using Rollway.Platform.UI;
+using Rollway.Presentation;
 using Rollway.Services;
 
 namespace Rollway.Screens;
@@ -34,7 +35,7 @@ public sealed class PausePanel : Component
     public Label countText = null!;
     public GamePanel game = null!;
     public ScreenOnShow onShow = null!;
-    public AudioSource? music;
+    public BgMusic? music;
     public AudioSource? tick;
 
     private Phase phase;
@@ -95,8 +96,8 @@ public sealed class PausePanel : Component
         if (phase == Phase.Off)
         {
             Pauses++;
-            musicWasOn = music is { IsPlaying: true };
-            music?.Pause();
+            musicWasOn = music is { IsSounding: true };
+            music?.FadeOut();
         }
         phase = Phase.Up;
         Scene.Clock.TimeScale = 0;
@@ -135,7 +136,7 @@ public sealed class PausePanel : Component
     {
         Close();
         Scene.Clock.TimeScale = 1;
-        if (musicWasOn && music is not null && GameData.Instance.GetMusicOn()) music.Play();
+        if (musicWasOn) music?.FadeIn();
     }
 
     private void Home()

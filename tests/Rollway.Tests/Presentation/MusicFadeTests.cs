@@ -1,3 +1,5 @@
+using Rollway.Screens;
+using Rollway.Platform.Input;
 using Rollway.Flow;
 using Rollway.Platform.Audio;
 using Rollway.Presentation;
@@ -34,7 +36,8 @@ public sealed class MusicFadeTests : IDisposable
         { "game over with the game's clock crawling, then retry", BgMusic.FadeSeconds },
         { "home, then start", BgMusic.FadeSeconds },
         { "the quit question, whose clock stands still, then no", BgMusic.FadeSeconds },
-        { "away from the window, then back", AudioMixer.HoldSeconds },
+        // Away from the window the run pauses, and the pause card fades the music out as any pause does.
+        { "away from the window, then back", BgMusic.FadeSeconds },
     };
 
     [Theory]
@@ -83,7 +86,14 @@ public sealed class MusicFadeTests : IDisposable
         switch (end)
         {
             case "the quit question, whose clock stands still, then no": GameController.GameResume(); break;
-            case "away from the window, then back": game.Backend.HasFocus = true; break;
+            case "away from the window, then back":
+                // Back at the window the pause card waits; the music comes back after resume and its count-in.
+                game.Backend.HasFocus = true;
+                game.Frames(1);
+                game.Backend.PressKey(InputKey.Pause);
+                game.Frames((int)MathF.Ceiling(PausePanel.CountInSeconds * 60) + 2);
+                back = Heard.Count;
+                break;
             default: GameController.GameStart(); break;
         }
         game.Frames(60);
