@@ -107,6 +107,7 @@ internal sealed class UiSheetArt
         {
             (art.MusicOn, art.MusicOnPressed, art.MusicOff, art.MusicOffPressed, "music"),
             (art.SoundOn, art.SoundOnPressed, art.SoundOff, art.SoundOffPressed, "sound"),
+            (art.MotionOn, art.MotionOnPressed, art.MotionOff, art.MotionOffPressed, "reduced motion"),
         })
         {
             // A switch shows the sprite of its state itself.

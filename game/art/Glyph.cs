@@ -14,4 +14,7 @@ internal enum Glyph
     Close,
     More,
     Tick,
+
+    /// <summary>A bare face: a switch that is off, beside its caption.</summary>
+    None,
 }

@@ -56,6 +56,7 @@ internal static class GlyphPainter
             case Glyph.Close: Close(c, line); break;
             case Glyph.More: More(c, fill); break;
             case Glyph.Tick: Tick(c, line); break;
+            case Glyph.None: break;
             default: throw new ArgumentOutOfRangeException(nameof(glyph), glyph, null);
         }
     }

@@ -23,6 +23,9 @@ public sealed class UiArt
     /// <summary>Diameter of the close button that sits on a card's corner.</summary>
     public const float CloseSize = 96;
 
+    /// <summary>Diameter of the reduced-motion switch, smaller than the row above it: a setting, with its caption beside it.</summary>
+    public const float SwitchSize = 84;
+
     /// <summary>Diameter of a ball swatch in the shop.</summary>
     public const float SwatchSize = 100;
 
@@ -50,6 +53,8 @@ public sealed class UiArt
         (MusicOff, MusicOffPressed) = RoundPair(buttons, "music_off", IconSize, ButtonLook.Off, Glyph.Music, slashed: true);
         (SoundOn, SoundOnPressed) = RoundPair(buttons, "sound_on", IconSize, ButtonLook.Secondary, Glyph.Sound);
         (SoundOff, SoundOffPressed) = RoundPair(buttons, "sound_off", IconSize, ButtonLook.Off, Glyph.Sound, slashed: true);
+        (MotionOn, MotionOnPressed) = RoundPair(buttons, "motion_on", SwitchSize, ButtonLook.Primary, Glyph.Tick);
+        (MotionOff, MotionOffPressed) = RoundPair(buttons, "motion_off", SwitchSize, ButtonLook.Off, Glyph.None);
         (Help, HelpPressed) = RoundPair(buttons, "help", IconSize, ButtonLook.Secondary, Glyph.Help);
         (Shop, ShopPressed) = RoundPair(buttons, "shop", IconSize, ButtonLook.Secondary, Glyph.Shop);
         (Share, SharePressed) = RoundPair(buttons, "share", IconSize, ButtonLook.Secondary, Glyph.Share);
@@ -89,6 +94,7 @@ public sealed class UiArt
             More, MorePressed, Yes, YesPressed, No, NoPressed);
         FocusRings.Round(RetrySize, ButtonMargins, Retry, RetryPressed);
         FocusRings.Round(CloseSize, ButtonMargins, Close, ClosePressed);
+        FocusRings.Round(SwitchSize, ButtonMargins, MotionOn, MotionOnPressed, MotionOff, MotionOffPressed);
         FocusRings.Rounded("wide", 34, ButtonMargins, ButtonPrimary, ButtonPrimaryPressed, ButtonSecondary, ButtonSecondaryPressed);
         FocusRings.Rounded("small", 30, ButtonMargins, SmallPrimary, SmallPrimaryPressed, SmallSecondary, SmallSecondaryPressed);
         FocusRings.Rounded("shop_frame", PanelPainter.ShopFrameRadius, new ArtMargins(PanelPainter.ShopFrameMargin, PanelPainter.ShopFrameMargin,
@@ -113,6 +119,11 @@ public sealed class UiArt
     public Sprite SoundOnPressed { get; }
     public Sprite SoundOff { get; }
     public Sprite SoundOffPressed { get; }
+    /// <summary>The reduced-motion switch: a tick on the accent face when on, a bare grey face when off.</summary>
+    public Sprite MotionOn { get; }
+    public Sprite MotionOnPressed { get; }
+    public Sprite MotionOff { get; }
+    public Sprite MotionOffPressed { get; }
     public Sprite Help { get; }
     public Sprite HelpPressed { get; }
     public Sprite Shop { get; }

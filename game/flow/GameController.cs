@@ -47,6 +47,7 @@ public sealed class GameController : Component
     public static event TouchAction? OnSimpleTap;
     public static event SoundAction? OnSoundChange;
     public static event SoundAction? OnMusicChange;
+    public static event SoundAction? OnMotionChange;
 
     /// <summary>Counts raises per event, for the run report and the tests.</summary>
     public static RaiseCounter Raises => GameScope.Scene.Service(static _ => new RaiseCounter());
@@ -159,6 +160,12 @@ public sealed class GameController : Component
         OnMusicChange?.Invoke(isOn);
     }
 
+    public static void MotionChange(bool isOn)
+    {
+        Raises.Count(HubEvent.OnMotionChange);
+        OnMotionChange?.Invoke(isOn);
+    }
+
     private static void SetTimeScale(float scale) => GameScope.Scene.Clock.TimeScale = scale;
 
     /// <summary>Forgets every handler: the hub of a new game hears none of an earlier one's objects.</summary>
@@ -180,6 +187,7 @@ public sealed class GameController : Component
         OnSimpleTap = null;
         OnSoundChange = null;
         OnMusicChange = null;
+        OnMotionChange = null;
     }
 
     /// <summary>How many handlers each event has now. For tests.</summary>
@@ -201,6 +209,7 @@ public sealed class GameController : Component
         HubEvent.OnSimpleTap => Count(OnSimpleTap),
         HubEvent.OnSoundChange => Count(OnSoundChange),
         HubEvent.OnMusicChange => Count(OnMusicChange),
+        HubEvent.OnMotionChange => Count(OnMotionChange),
         _ => 0,
     };
 

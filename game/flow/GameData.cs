@@ -7,7 +7,7 @@ namespace Rollway.Flow;
 
 /// <summary>
 /// Everything the game keeps between launches: best score, pickup currency, unlocked and chosen ball
-/// colours, sound and music switches. It hears of changes only through the hub and writes each one to the
+/// colours, sound and music switches, and the reduced-motion switch. It hears of changes only through the hub and writes each one to the
 /// store at once.
 /// </summary>
 public sealed class GameData
@@ -46,6 +46,7 @@ public sealed class GameData
     private int powerup;
     private int soundOn;
     private int musicOn;
+    private int reducedMotion;
     private readonly Color[] ballColor;
     private bool badSelectionLogged;
 
@@ -59,6 +60,7 @@ public sealed class GameData
 
         GameController.OnSoundChange += OnSoundChange;
         GameController.OnMusicChange += OnMusicChange;
+        GameController.OnMotionChange += OnMotionChange;
         GameController.OnBestScore += OnBestScore;
         GameController.OnPowerupScore += OnPowerupScore;
         GameController.OnBallColorUpgrade += OnBallColorUpgrade;
@@ -71,6 +73,8 @@ public sealed class GameData
         store.SetInt(ColorKey(1), 1);
         soundOn = store.GetInt("sound_on", 1);
         musicOn = store.GetInt("music_on", 1);
+        // Off unless the player turned it on: a file from before the switch has no such key.
+        reducedMotion = store.GetInt("reduced_motion", 0);
     }
 
     /// <summary>
@@ -119,6 +123,9 @@ public sealed class GameData
 
     public bool GetMusicOn() => musicOn == 1;
 
+    /// <summary>No sway, shake, pulse or bob: the switch on the home screen.</summary>
+    public bool GetReducedMotion() => reducedMotion == 1;
+
     private void OnBestScore(int score)
     {
         currScore = score;
@@ -150,6 +157,12 @@ public sealed class GameData
     {
         musicOn = isOn ? 1 : 0;
         store.SetInt("music_on", musicOn);
+    }
+
+    private void OnMotionChange(bool isOn)
+    {
+        reducedMotion = isOn ? 1 : 0;
+        store.SetInt("reduced_motion", reducedMotion);
     }
 
     private static string ColorKey(int i) => "ball_color" + i.ToString(CultureInfo.InvariantCulture);

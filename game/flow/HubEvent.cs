@@ -19,4 +19,5 @@ public enum HubEvent
     OnSimpleTap,
     OnSoundChange,
     OnMusicChange,
+    OnMotionChange,
 }

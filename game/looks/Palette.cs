@@ -13,6 +13,9 @@ internal static class Palette
     /// <summary>The rim and star of a pickup: white against its red.</summary>
     public static readonly Color PickupTrim = Color.FromBytes(250, 248, 240);
 
+    /// <summary>The band of light round a pickup: a warm white, lighter than any ball under any kind of colour vision.</summary>
+    public static readonly Color PickupHalo = Color.FromBytes(255, 238, 170);
+
     /// <summary>The light a pickup spills on the floor under it.</summary>
     public static readonly Color PickupGlow = Color.FromBytes(255, 96, 70, 120);
 

@@ -95,10 +95,11 @@ public sealed class CameraFollower : Component
         // not from wherever the first has turned it to.
         shake.Stop();
         Transform.Rotation = rotation;
+        isGameOver = true;
+        if (GameData.Instance.GetReducedMotion()) return;
         shake = Scene.Tweens.RotateAroundLocalAxis(SceneObject, Vector3.UnitX, 0.5f, 0.12f)
             .SetEase(Ease.Shake)
             .SetLoops(LoopMode.Restart, 4);
-        isGameOver = true;
     }
 
     protected override void OnPostFrame()
@@ -125,7 +126,8 @@ public sealed class CameraFollower : Component
         position = new Vector3(currentDistanceX, currentHeight, currentDistanceZ);
         Transform.Position = position;
 
-        if (currTime > timeToStartRotate)
+        // Reduced motion: the camera follows level, at the pitch it started with.
+        if (currTime > timeToStartRotate && !GameData.Instance.GetReducedMotion())
         {
             angle1 += dt;
             angle2 += 0.8f * dt;

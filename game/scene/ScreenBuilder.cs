@@ -223,6 +223,23 @@ internal static class ScreenBuilder
         var help = RoundButton(scene, "help", row, new Vector2(0, 230), art.Help, art.HelpPressed, rowAnchor);
         var shop = RoundButton(scene, "shop", row, new Vector2(RowPitch, 230), art.Shop, art.ShopPressed, rowAnchor);
         var share = RoundButton(scene, "share", row, new Vector2(2 * RowPitch, 230), art.Share, art.SharePressed, rowAnchor);
+        // Under the row, at its left edge: the reduced-motion switch with its caption beside it, read as a line on
+        // a white capsule, so the words stand clear of the track that may run beneath them.
+        var m = UiArt.CountBoxMargins;
+        float motionLeft = (-2 * RowPitch) - (UiArt.SwitchSize / 2) - 10;
+        float motionRight = (-2 * RowPitch) + (UiArt.SwitchSize / 2) + 22 + UiStyle.ReducedMotion.Box.X + 12;
+        var capsuleBody = new Vector2(motionRight - motionLeft, 76);
+        var capsule = Rect(scene, "reduced motion line", row, new Vector2(((motionLeft + motionRight) / 2) + ((m.Right - m.Left) / 2), MotionRowY + ((m.Top - m.Bottom) / 2)),
+            capsuleBody + new Vector2(m.Left + m.Right, m.Top + m.Bottom));
+        capsule.AnchorMin = capsule.AnchorMax = rowAnchor;
+        var capsuleImage = capsule.SceneObject.AddComponent<Image>();
+        capsuleImage.Sprite = art.CountBox;
+        capsuleImage.RaycastTarget = false;
+        var motion = RoundToggle(scene, "reduced motion", row, rowAnchor, new Vector2(-2 * RowPitch, MotionRowY), art.MotionOn, art.MotionOnPressed, art.MotionOff, art.MotionOffPressed);
+        var motionSlot = UiStyle.ReducedMotion;
+        float captionX = (-2 * RowPitch) + (UiArt.SwitchSize / 2) + 22 + (motionSlot.Box.X / 2);
+        var motionCaption = Text(scene, "reduced motion caption", row, new Vector2(captionX, MotionRowY), motionSlot, UiPalette.TextDark);
+        motionCaption.Rect.AnchorMin = motionCaption.Rect.AnchorMax = rowAnchor;
 
         var panel = root.SceneObject.AddComponent<HomePanel>();
         panel.bestscoreText = best;
@@ -233,11 +250,16 @@ internal static class ScreenBuilder
         panel.buttonPanel = row;
         panel.musicToggle = music;
         panel.soundToggle = sound;
+        panel.motionToggle = motion;
+        panel.motionText = motionCaption;
         panel.helpButton = help;
         panel.shopButton = shop;
         panel.shareButton = share;
         return panel;
     }
+
+    /// <summary>The height of the reduced-motion line over the row block's bottom, under the row's buttons.</summary>
+    private const float MotionRowY = 96;
 
     /// <summary>How far above the centre the logo's anchor stands.</summary>
     private const float HomeLogoLift = 112;

@@ -77,10 +77,15 @@ internal static class Templates
         var rim = new Vector3(Look.PickupDiameter - 0.08f, 0.6f, Look.PickupDiameter - 0.08f) / coin;
         Trim(scene, powerup, "rim front", PrimitiveMesh.Ring, 0.5f, rim);
         Trim(scene, powerup, "rim back", PrimitiveMesh.Ring, -0.5f, rim);
+        // A bright band of light round the coin's edge, in no light of the scene's: whatever the ball's colour and
+        // whatever colours a player tells apart, a pickup is far lighter than the ball.
+        var halo = Trim(scene, powerup, "halo", PrimitiveMesh.Ring, 0, new Vector3(Look.PickupDiameter + Look.PickupHalo, 0.5f, Look.PickupDiameter + Look.PickupHalo) / coin);
+        halo.Material.Color = Palette.PickupHalo;
+        halo.Material.Unlit = true;
         return powerup;
     }
 
-    private static void Trim(Scene scene, SceneObject coin, string name, PrimitiveMesh mesh, float height, Vector3 scale)
+    private static MeshRenderer Trim(Scene scene, SceneObject coin, string name, PrimitiveMesh mesh, float height, Vector3 scale)
     {
         var part = scene.CreateObject(name, coin);
         part.Transform.LocalPosition = new Vector3(0, height, 0);
@@ -90,6 +95,7 @@ internal static class Templates
         look.Material.Color = Palette.PickupTrim;
         look.Material.Gloss = 0.6f;
         look.Material.Emission = 0.2f;
+        return look;
     }
 
     /// <summary>

@@ -93,7 +93,7 @@ public sealed class GamePanel : Component
         if (countdown <= LastSeconds)
         {
             if (countdown >= 1 && sound is not null && GameData.Instance.GetSoundOn() && !sound.IsPlaying) sound.Play();
-            if (countdown == LastSeconds && !isTweening)
+            if (countdown == LastSeconds && !isTweening && !GameData.Instance.GetReducedMotion())
             {
                 isTweening = true;
                 timerText.Transform.LocalScale = Vector3.One;

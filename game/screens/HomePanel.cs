@@ -9,6 +9,7 @@ namespace Rollway.Screens;
 
 /// <summary>
 /// The first screen: the title, the best score, the coins, a pulsing start button, the music and sound switches,
+/// the reduced-motion switch,
 /// help, shop and share. It slides in on every announcement of home and slides out when the player leaves it.
 /// </summary>
 public sealed class HomePanel : Component
@@ -21,6 +22,8 @@ public sealed class HomePanel : Component
     public UiRect buttonPanel = null!;
     public Toggle musicToggle = null!;
     public Toggle soundToggle = null!;
+    public Toggle motionToggle = null!;
+    public Label motionText = null!;
     public Button helpButton = null!;
     public Button shopButton = null!;
     public Button shareButton = null!;
@@ -52,7 +55,7 @@ public sealed class HomePanel : Component
             Motion.Slide(powerupPanel, from: new(0, 100), to: new(0, -30), 0.2f),
             Motion.Slide(bestscoreText.Rect, from: new(0, -100), to: new(0, 30), 0.2f),
         ],
-        [startButton, musicToggle, soundToggle, helpButton, shopButton]);
+        [startButton, musicToggle, soundToggle, motionToggle, helpButton, shopButton]);
         onShown = StartPulse;
         onHidden = Hide;
         startButton.Clicked += StartGame;
@@ -60,6 +63,8 @@ public sealed class HomePanel : Component
         soundToggle.IsOn = GameData.Instance.GetSoundOn();
         musicToggle.ValueChanged += OnMusicToggle;
         musicToggle.IsOn = GameData.Instance.GetMusicOn();
+        motionToggle.SetIsOnWithoutNotify(GameData.Instance.GetReducedMotion());
+        motionToggle.ValueChanged += OnMotionToggle;
         helpButton.Clicked += Help;
         shopButton.Clicked += Shop;
         shareButton.Clicked += Share;
@@ -77,6 +82,7 @@ public sealed class HomePanel : Component
         startButton.RemoveAllClickHandlers();
         musicToggle.RemoveAllValueChangedHandlers();
         soundToggle.RemoveAllValueChangedHandlers();
+        motionToggle.RemoveAllValueChangedHandlers();
         helpButton.RemoveAllClickHandlers();
         shopButton.RemoveAllClickHandlers();
         shareButton.RemoveAllClickHandlers();
@@ -96,12 +102,14 @@ public sealed class HomePanel : Component
         var (before, after) = LabelValue.Around(strings.GetText(LabelValue.Key), strings.GetText("best_score"));
         bestscoreText.SetText(before, GameData.Instance.GetBestScore(), after);
         powerupText.SetText("x ", GameData.Instance.GetPowerup());
+        motionText.Text = strings.GetText("reduced_motion");
     }
 
-    /// <summary>In: one pulse at a time, whatever came before.</summary>
+    /// <summary>In: one pulse at a time, whatever came before; none with reduced motion.</summary>
     private void StartPulse()
     {
         tween.Stop();
+        if (GameData.Instance.GetReducedMotion()) return;
         tween = Scene.Tweens.Alpha(StartImage, 0.6f, 0.8f).SetEase(Ease.OutQuad).SetLoops(LoopMode.PingPong);
     }
 
@@ -160,4 +168,19 @@ public sealed class HomePanel : Component
     private static void OnSoundToggle(bool isOn) => GameController.SoundChange(isOn);
 
     private static void OnMusicToggle(bool isOn) => GameController.MusicChange(isOn);
+
+    private void OnMotionToggle(bool isOn)
+    {
+        GameController.MotionChange(isOn);
+        // The switch answers only while the panel is idle, so the pulse goes or comes back at once.
+        if (isOn)
+        {
+            tween.Stop();
+            StartImage.Color = StartImage.Color.WithAlpha(1);
+        }
+        else
+        {
+            StartPulse();
+        }
+    }
 }

@@ -17,7 +17,7 @@ public sealed class HomePanelTests : IDisposable
 
     private HomePanel Home => game.Home();
 
-    private Selectable[] Switched => [Home.startButton, Home.musicToggle, Home.soundToggle, Home.helpButton, Home.shopButton];
+    private Selectable[] Switched => [Home.startButton, Home.musicToggle, Home.soundToggle, Home.motionToggle, Home.helpButton, Home.shopButton];
 
     private (Vector2 Logo, Vector3 StartScale, float StartAlpha, Vector2 Buttons, Vector2 Coins, Vector2 Best) Look() => (
         Home.logo.Rect.AnchoredPosition, Home.startButton.Transform.LocalScale, Home.startButton.TargetImage!.Color.A,

@@ -11,7 +11,7 @@ namespace Rollway.Tests.Screens;
 [Collection(SceneCollection.Name)]
 public sealed class TextSlotTests
 {
-    public static TheoryData<string> Keys => new(["best_score home", "best_score game over", "score", "more", "help1", "quit", "share", "share2", "ad_badge"]);
+    public static TheoryData<string> Keys => new(["best_score home", "best_score game over", "score", "more", "help1", "quit", "share", "share2", "ad_badge", "reduced_motion"]);
 
     [Theory]
     [MemberData(nameof(Keys))]
@@ -31,6 +31,7 @@ public sealed class TextSlotTests
             "share" => (UiStyle.ShareSubject, world.ShareCard.subject!),
             "share2" => (UiStyle.ShareMessage, world.ShareCard.body!),
             "ad_badge" => (UiStyle.AdBadge, world.HouseAd.badgeText!),
+            "reduced_motion" => (UiStyle.ReducedMotion, screens.Home.motionText),
             _ => throw new ArgumentOutOfRangeException(nameof(which)),
         };
         Assert.Equal(slot.Box, label.Rect.Size);
