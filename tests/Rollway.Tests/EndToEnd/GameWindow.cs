@@ -10,6 +10,7 @@ internal enum Screen
     Run,
     Lost,
     Ad,
+    Pause,
 }
 
 /// <summary>
@@ -44,6 +45,8 @@ internal sealed class GameWindow(GameProcess game, string id)
         var left = image[60, 300];
         var middle = image[ButtonPlaces.Retry.X, ButtonPlaces.Retry.Y];
         if (Near(corner, (56, 58, 65), 12) && White(left)) return Screen.Ad;
+        // The pause card: the run under a darker veil than the game-over card's, the card white above its red resume.
+        if (Near(corner, (112, 112, 112), 10) && White(image[270, 400]) && Red(middle)) return Screen.Pause;
         if (corner.R is > 120 and < 185 && White(left) && Red(middle)) return Screen.Lost;
         if (Near(corner, (220, 220, 220), 8) && White(top) && !White(left)) return Screen.Run;
         if (Near(corner, (220, 220, 220), 8) && Near(top, (220, 220, 220), 8) && Red(middle)) return Screen.Home;

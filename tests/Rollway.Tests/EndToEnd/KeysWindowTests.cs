@@ -69,10 +69,13 @@ public sealed class KeysWindowTests(ITestOutputHelper output) : IDisposable
         Assert.False(RingPlaces.Shows(Shot(window, "home"), RingPlaces.Start), "a ring before any key");
         window.KeyUntil("Return", p => GameWindow.Classify(p) != Screen.Home, "start");
         window.Await(Screen.Run, "the run");
+        // P pauses at once, before the ball can leave the track; Enter resumes, and the run goes on after its count-in.
+        window.KeyUntil("p", p => GameWindow.Classify(p) == Screen.Pause, "pause");
+        Shot(window, "pause");
+        window.KeyUntil("Return", p => GameWindow.Classify(p) != Screen.Pause, "resume");
+        window.Await(Screen.Run, "the run after the count-in");
         // Space in the run steers, as ever.
         window.Key("space");
-        // Once a run can be paused, that step goes here: P brings the pause card with resume in the ring, and
-        // Enter goes on with the run.
 
         // The card after the run: retry in the ring; Shift+Tab and Tab go to home and back; Space retries.
         window.Await(Screen.Lost, "the first game-over card", seconds: 150);
