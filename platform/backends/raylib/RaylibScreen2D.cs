@@ -73,11 +73,12 @@ internal sealed unsafe class RaylibScreen2D : IScreen2D, IDisposable
                     return new InterfaceCover(first, i, new SceneShade(new Rect2D(area.X, area.Y, area.Width, area.Height), 1 - d.Color.A), hidden);
                 }
             }
+            // Only what lies in the window counts: the veil need not cover what nobody sees.
             var drawn = Snapped(d.Rect);
-            x0 = MathF.Min(x0, drawn.X);
-            y0 = MathF.Min(y0, drawn.Y);
-            x1 = MathF.Max(x1, drawn.X + drawn.Width);
-            y1 = MathF.Max(y1, drawn.Y + drawn.Height);
+            x0 = MathF.Min(x0, MathF.Max(drawn.X, 0));
+            y0 = MathF.Min(y0, MathF.Max(drawn.Y, 0));
+            x1 = MathF.Max(x1, MathF.Min(drawn.X + drawn.Width, width));
+            y1 = MathF.Max(y1, MathF.Min(drawn.Y + drawn.Height, height));
         }
         return new InterfaceCover(first, -1, SceneShade.None, hidden);
     }
