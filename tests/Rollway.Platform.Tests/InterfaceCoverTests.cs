@@ -7,7 +7,7 @@ namespace Rollway.Platform.Tests;
 /// <summary>
 /// What a frame's interface does to the scene under it, in a 100 x 200 window: an opaque layer over the whole
 /// window hides the scene and what was drawn before it; the first black veil over everything drawn before it
-/// is drawn by darkening instead. Anything else is drawn as it stands.
+/// (as far as it shows in the window) is drawn by darkening instead. Anything else is drawn as it stands.
 /// </summary>
 public sealed class InterfaceCoverTests
 {
@@ -39,7 +39,8 @@ public sealed class InterfaceCoverTests
         { "a veil that is not black is drawn as a layer", [Step.GreyVeil, Step.CardSprite], 0, -1, false },
         { "only the first veil darkens; a later one is a layer", [Step.VeilWindow, Step.CardSprite, Step.VeilWindow], 0, 0, false },
         { "a veil after the backdrop darkens what the backdrop left", [Step.OpaqueWindow, Step.CardSprite, Step.VeilWindow], 0, 2, true },
-        { "something partly off the window still leaves the veil its draws", [Step.SpriteOutsideWindow, Step.VeilWindow], 0, -1, false },
+        { "what lies off the window needs no veil over it: the score card's shadow above the top is darkened with the rest", [Step.SpriteOutsideWindow, Step.VeilWindow], 0, 1, false },
+        { "a draw partly off the window and partly beside the veil keeps the veil a layer", [Step.SpriteOutsideWindow, Step.VeilCard], 0, -1, false },
     };
 
     [Theory]

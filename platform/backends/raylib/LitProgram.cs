@@ -39,7 +39,8 @@ internal abstract class LitProgram : IDisposable
         {
             vec2 p = gl_FragCoord.xy;
             bool inside = p.x >= shadeArea.x && p.x < shadeArea.z && p.y >= shadeArea.y && p.y < shadeArea.w;
-            return inside ? color * shadeFactor : color;
+            // As the picture holds it, no brighter than white: a highlight under the veil is darkened from there.
+            return inside ? clamp(color, 0.0, 1.0) * shadeFactor : color;
         }
 
         float Fog(vec3 position)

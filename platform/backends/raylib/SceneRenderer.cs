@@ -55,11 +55,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camera = registry.MainCamera;
         if (camera is null)
         {
-            RL.ClearBackground(RColor.Black);
+            GlClear.All(RColor.Black);
             return;
         }
-        RL.ClearBackground(ToRaylib(camera.BackgroundColor));
-        if (!shade.IsNone) ClearShaded(camera.BackgroundColor, shade);
+        ClearSky(camera.BackgroundColor, shade, width, height);
         var view = new CameraView(camera, width, height);
         view.Begin();
 
@@ -96,12 +95,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal (LitShader Program, Raylib_cs.Material Material) SurfaceProgram(float gloss)
         => gloss <= 0 && matte.IsValid ? (matte, matteMaterial) : (shader, material);
 
-    /// <summary>The sky under the veil: a clear of the veiled area alone costs next to nothing.</summary>
-    private static void ClearShaded(Core.Color sky, in SceneShade shade)
+    /// <summary>
+    /// The sky, darkened under the veil: a veil over the whole picture is cleared to at once, a smaller one by a
+    /// clear of the veiled area's colours alone, which costs next to nothing.
+    /// </summary>
+    private static void ClearSky(Core.Color sky, in SceneShade shade, int width, int height)
     {
         var a = shade.Area;
+        var shaded = new Core.Color(sky.R * shade.Factor, sky.G * shade.Factor, sky.B * shade.Factor, sky.A);
+        if (!shade.IsNone && a.X <= 0 && a.Y <= 0 && a.X + a.Width >= width && a.Y + a.Height >= height)
+        {
+            GlClear.All(ToRaylib(shaded));
+            return;
+        }
+        GlClear.All(ToRaylib(sky));
+        if (shade.IsNone) return;
         RL.BeginScissorMode((int)a.X, (int)a.Y, (int)a.Width, (int)a.Height);
-        RL.ClearBackground(ToRaylib(new Core.Color(sky.R * shade.Factor, sky.G * shade.Factor, sky.B * shade.Factor, sky.A)));
+        GlClear.Colors(ToRaylib(shaded));
         RL.EndScissorMode();
     }
 
