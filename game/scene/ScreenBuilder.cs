@@ -281,7 +281,7 @@ internal static class ScreenBuilder
         rect.AnchorMax = anchor;
     }
 
-    /// <summary>The coin count: the coin at the left end of a white capsule, "x N" beside it.</summary>
+    /// <summary>The coin count: the coin at the left end of a white capsule, "x N" beside it; the capsule fits the number (<see cref="CountPill"/>).</summary>
     internal static UiRect CountBox(Scene scene, UiRect parent, UiArt art, Vector2 position, out Label count)
     {
         var m = UiArt.CountBoxMargins;
@@ -298,6 +298,11 @@ internal static class ScreenBuilder
         coinImage.RaycastTarget = false;
         count = Text(scene, "count", box, centre + new Vector2(34, 0), new Vector2(140, 64),
             Style(UiStyle.Heading, bold: true, minSize: UiStyle.Caption, align: TextAlign.Left), UiPalette.TextDark);
+        var pill = box.SceneObject.AddComponent<CountPill>();
+        pill.coin = coin;
+        pill.count = count;
+        pill.marginLeft = m.Left;
+        pill.marginRight = m.Right;
         return box;
     }
 

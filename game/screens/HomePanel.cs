@@ -8,7 +8,7 @@ using Rollway.Services;
 namespace Rollway.Screens;
 
 /// <summary>
-/// The first screen: the title, the best score, the coins, a pulsing start button, the music and sound switches,
+/// The first screen: the title, the best score, the coins, a gently swelling start button, the music and sound switches,
 /// help, shop and share. It slides in on every announcement of home and slides out when the player leaves it.
 /// </summary>
 public sealed class HomePanel : Component
@@ -26,6 +26,7 @@ public sealed class HomePanel : Component
     public Button shareButton = null!;
 
     private TweenHandle tween;
+    private CountPill? coinPill;
     private PanelTransition transition = null!;
     private Action onShown = null!;
     private Action onHidden = null!;
@@ -40,8 +41,7 @@ public sealed class HomePanel : Component
 
     protected override void OnCreated()
     {
-        // Only the logo, the score block's two parts, the start button and the row move. The start button's
-        // alpha leaves from wherever the pulse left it. The share button is no control of the transition: it
+        // Only the logo, the score block's two parts, the start button and the row move. The share button is no control of the transition: it
         // answers in every state.
         transition = new PanelTransition(Scene.Tweens,
         [
@@ -53,6 +53,7 @@ public sealed class HomePanel : Component
             Motion.Slide(bestscoreText.Rect, from: new(0, -100), to: new(0, 30), 0.2f),
         ],
         [startButton, musicToggle, soundToggle, helpButton, shopButton]);
+        coinPill = powerupPanel.SceneObject.GetComponent<CountPill>();
         onShown = StartPulse;
         onHidden = Hide;
         startButton.Clicked += StartGame;
@@ -96,13 +97,18 @@ public sealed class HomePanel : Component
         var (before, after) = LabelValue.Around(strings.GetText(LabelValue.Key), strings.GetText("best_score"));
         bestscoreText.SetText(before, GameData.Instance.GetBestScore(), after);
         powerupText.SetText("x ", GameData.Instance.GetPowerup());
+        coinPill?.Fit();
     }
+
+    /// <summary>How far the idle start button swells; it stays fully opaque, so it never looks switched off.</summary>
+    internal const float PulseScale = 1.06f;
 
     /// <summary>In: one pulse at a time, whatever came before.</summary>
     private void StartPulse()
     {
         tween.Stop();
-        tween = Scene.Tweens.Alpha(StartImage, 0.6f, 0.8f).SetEase(Ease.OutQuad).SetLoops(LoopMode.PingPong);
+        StartImage.Color = StartImage.Color.WithAlpha(1);
+        tween = Scene.Tweens.Scale(startButton.SceneObject, new Vector3(PulseScale, PulseScale, 1), 0.8f).SetEase(Ease.OutQuad).SetLoops(LoopMode.PingPong);
     }
 
     private void Hide()
@@ -112,7 +118,7 @@ public sealed class HomePanel : Component
 
     private void Leave()
     {
-        // The pulse would fight the fade-out for the button's alpha; it ends here.
+        // The pulse would fight the exit for the button's scale; it ends here.
         tween.Stop();
         transition.Out(onHidden);
     }
