@@ -26,6 +26,9 @@ public sealed class Banner : Component
 
     public bool Showing => SceneObject.ActiveSelf;
 
+    /// <summary>Game seconds since it last popped in.</summary>
+    public float ShownFor => shownFor;
+
     protected override void OnCreated() => hideAction = Hide;
 
     public void Show()
@@ -49,9 +52,8 @@ public sealed class Banner : Component
 
     protected override void OnFrame()
     {
-        if (hold <= 0 || leaving) return;
         shownFor += Scene.Clock.FrameDelta;
-        if (shownFor < hold) return;
+        if (hold <= 0 || leaving || shownFor < hold) return;
         leaving = true;
         Scene.Tweens.Scale(SceneObject, new Vector3(0, 0, 1), OutTime).SetEase(Ease.OutQuad).OnComplete(hideAction);
     }

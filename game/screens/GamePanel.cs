@@ -176,6 +176,8 @@ public sealed class GamePanel : Component
             else RunsByFall++;
         }
         StopPulse();
+        // The 0 that ended the run keeps the warning colour beside the word.
+        if (timingOut) timerText.Color = UiPalette.CountdownWarning;
         GameController.BestScore(score);
         GameController.PowerupScore(powerup);
         if (!SceneObject.ActiveSelf) SceneObject.SetActive(true);
