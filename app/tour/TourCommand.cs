@@ -17,13 +17,13 @@ internal static class TourCommand
     public const ulong DefaultSeed = 3;
 
     /// <summary>
-    /// What the tour's shop shows: a best score, coins enough for the third colour but not the fourth, and the
-    /// second colour already bought.
+    /// What the tour's shop shows: a best score (which its second run passes), coins enough for the third colour
+    /// but not the fourth, and the second colour already bought.
     /// </summary>
     public static MemoryKeyValueStore Progress()
     {
         var store = new MemoryKeyValueStore();
-        store.SetInt("best_score", 48);
+        store.SetInt("best_score", 30);
         store.SetInt("powerup", 31);
         store.SetInt("ball_color2", 1);
         return store;

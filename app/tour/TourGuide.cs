@@ -9,8 +9,9 @@ namespace Rollway.Autoplay;
 
 /// <summary>
 /// --tour: goes through every screen of the game by itself, as a player would, through the game's own buttons
-/// and the back key, and says when the picture of each is due. Two runs are played with the built-in player,
-/// the second of them ended to bring the house ad, which comes at every second game over.
+/// and the back key, and says when the picture of each is due. Two runs are played with the built-in player: the
+/// first ends in a fall; the second passes the pickups by, passes the best score on the way and lets the countdown
+/// run out, which brings the house ad, as every second game over does.
 /// </summary>
 public sealed class TourGuide : Component
 {
@@ -23,18 +24,31 @@ public sealed class TourGuide : Component
     public const string Ad = "7-ad.png";
     public const string Share = "8-share.png";
     public const string Pause = "9-pause.png";
+    public const string NewBest = "10-newbest.png";
+    public const string TimesUp = "11-timesup.png";
 
-    /// <summary>Every picture, in the order of their names.</summary>
-    public static IReadOnlyList<string> Pictures { get; } = [Home, Run, GameOver, Shop, Help, Quit, Ad, Share, Pause];
+    /// <summary>Every picture, in the order of their numbers.</summary>
+    public static IReadOnlyList<string> Pictures { get; } = [Home, Run, GameOver, Shop, Help, Quit, Ad, Share, Pause, NewBest, TimesUp];
 
     /// <summary>Real seconds into a run at which its picture is taken.</summary>
     private const double RunPictureAt = 4.5;
 
-    /// <summary>Real seconds the second run lasts before the player lets the ball fall.</summary>
-    private const double SecondRunFor = 1.5;
+    /// <summary>Game seconds a banner has stood when its picture is taken: past its spring, well before the card or the ad.</summary>
+    private const float BannerPictureAt = 0.6f;
+
+    /// <summary>The second run: it goes for no pickup it can pass by, so the countdown ends it.</summary>
+    private static readonly RunPlan NoPickups = new(0, 0);
 
     /// <summary>A step that has waited this long in real seconds has failed: the tour gives up and says where.</summary>
     private const double StepTimeout = 30;
+
+    /// <summary>
+    /// The step that waits for the countdown to run out, and how long it may: the pickups the player cannot pass
+    /// by each put two seconds back.
+    /// </summary>
+    private const int RunOutStep = 24;
+
+    private const double RunOutTimeout = 150;
 
     public ScreenSet screens = null!;
     public AutoPlayer player = null!;
@@ -72,7 +86,7 @@ public sealed class TourGuide : Component
             return;
         }
         double waited = Scene.Clock.UnscaledTime - stepStarted;
-        if (waited > StepTimeout)
+        if (waited > (step == RunOutStep ? RunOutTimeout : StepTimeout))
         {
             Failure = "the tour waited in vain at step " + step;
             Done = true;
@@ -103,8 +117,8 @@ public sealed class TourGuide : Component
             case 8: if (screens.Exit.SceneObject.ActiveSelf && waited > 0.1) Picture(Quit); break;
             case 9: Press(screens.Exit.noButton); break;
             case 10: Press(home.shareButton); break;
-            // Once the card has popped up and before it fades, with the start button's pulse at its brightest.
-            case 11: if (shareCard.Showing && waited > 0.2 && (StartAlpha() > 0.97f || waited > 1.6)) Picture(Share); break;
+            // Once the card has popped up and before it fades, with the start button near its rest size.
+            case 11: if (shareCard.Showing && waited > 0.2 && (StartScale() < 1.01f || waited > 1.6)) Picture(Share); break;
             case 12: if (!shareCard.Showing) Press(home.startButton); break;
             case 13:
                 player.SceneObject.SetActive(true);
@@ -126,26 +140,30 @@ public sealed class TourGuide : Component
             case 20: if (lost.SceneObject.ActiveSelf && !lost.IsTransition && !lost.IsWaitingForAdStep && waited > 0.2) Picture(GameOver); break;
             case 21: Press(lost.retryButton); break;
             case 22:
+                player.Plan = NoPickups;
                 player.SceneObject.SetActive(true);
                 Next();
                 break;
-            case 23:
-                if (waited < SecondRunFor) break;
+            case 23: if (Stood(screens.Game.newBestBanner)) Picture(NewBest); break;
+            case 24:
+                if (!Stood(screens.Game.timesUpBanner)) break;
                 player.SceneObject.SetActive(false);
-                Next();
+                Picture(TimesUp);
                 break;
-            case 24: if (adCard.CanClose && waited > 0.1) Picture(Ad); break;
-            case 25: Press(adCard.closeButton!); break;
+            case 25: if (adCard.CanClose && waited > 0.1) Picture(Ad); break;
+            case 26: Press(adCard.closeButton!); break;
             // Once the card stands: its buttons answer on the way up, but below the window there is nothing to click.
-            case 26: if (!lost.IsTransition) Press(lost.homeButton); break;
-            case 27:
+            case 27: if (!lost.IsTransition) Press(lost.homeButton); break;
+            case 28:
                 if (!HomeIdle()) break;
                 Done = true;
                 break;
         }
     }
 
-    private float StartAlpha() => screens.Home.startButton.TargetImage!.Color.A;
+    private float StartScale() => screens.Home.startButton.Transform.LocalScale.X;
+
+    private static bool Stood(Banner? banner) => banner is not null && banner.Showing && banner.ShownFor >= BannerPictureAt;
 
     private bool HomeIdle() => screens.Home.SceneObject.ActiveSelf && !screens.Home.IsTransition && !screens.Exit.SceneObject.ActiveSelf;
 

@@ -28,11 +28,12 @@ public sealed class SoundBank
         SynthJobs.ForEach(2, job =>
         {
             if (job == 0) music = MusicLoop.Render();
-            else effects = [RenderTap(), RenderPickup(), RenderExplosion(), RenderTick(), RenderPurchase()];
+            else effects = [RenderTap(), RenderPickup(), RenderExplosion(), RenderTick(), RenderPurchase(), RenderNewBest(), .. RenderCountdownTicks()];
         });
-        (Tap, Pickup, Explosion, Tick, Purchase) = (effects[0], effects[1], effects[2], effects[3], effects[4]);
+        (Tap, Pickup, Explosion, Tick, Purchase, NewBest) = (effects[0], effects[1], effects[2], effects[3], effects[4], effects[5]);
+        CountdownTicks = effects[6..];
         Music = music!;
-        All = [Tap, Pickup, Explosion, Tick, Purchase, Music];
+        All = [Tap, Pickup, Explosion, Tick, Purchase, NewBest, .. CountdownTicks, Music];
     }
 
     /// <summary>The ball switching direction; plays on nearly every tap, so it is kept soft.</summary>
@@ -47,6 +48,15 @@ public sealed class SoundBank
     public AudioClip Tick { get; }
 
     public AudioClip Purchase { get; }
+
+    /// <summary>The score has just passed the best: a short fanfare over the music.</summary>
+    public AudioClip NewBest { get; }
+
+    /// <summary>
+    /// The ticks of the last seconds of the countdown, in the order they sound: from five seconds left to one,
+    /// each a step higher than the one before, so the ear hears the time run short.
+    /// </summary>
+    public IReadOnlyList<AudioClip> CountdownTicks { get; }
 
     /// <summary>The background track; a whole number of bars long, meant to be played looping.</summary>
     public AudioClip Music { get; }
@@ -81,7 +91,22 @@ public sealed class SoundBank
         return Synth.ToClip("tap", b, 0.5f);
     }
 
-    private AudioClip RenderTick()
+    private AudioClip RenderTick() => RenderTick("tick", 1250, 1150);
+
+    /// <summary>D6 E6 F#6 G6 A6: up the scale, and the last one leaves the tune hanging on the second.</summary>
+    private AudioClip[] RenderCountdownTicks()
+    {
+        ReadOnlySpan<int> notes = [86, 88, 90, 91, 93];
+        var ticks = new AudioClip[notes.Length];
+        for (int n = 0; n < notes.Length; n++)
+        {
+            float hz = Synth.NoteHz(notes[n]);
+            ticks[n] = RenderTick("tick_" + (notes.Length - n).ToString(System.Globalization.CultureInfo.InvariantCulture), hz, hz * 0.93f);
+        }
+        return ticks;
+    }
+
+    private AudioClip RenderTick(string name, float fromHz, float toHz)
     {
         var b = Buffer(0.05f);
         // A wood block: a short tone plus an inharmonic partial and a breath of noise for the strike.
@@ -93,14 +118,35 @@ public sealed class SoundBank
         for (int i = 0; i < b.Length; i++)
         {
             float t = i / (float)Rate;
-            float hz = Synth.Sweep(t, 1250, 1150, 0.01f);
+            float hz = Synth.Sweep(t, fromHz, toHz, 0.01f);
             float x = tone.Next(hz) * Synth.Decay(t, 0.0006f, 0.01f)
                 + 0.3f * partial.Next(hz * 2.71f) * Synth.Decay(t, 0.0006f, 0.004f)
                 + 0.25f * lp.Process(hp.Process(noise.Next())) * Synth.Decay(t, 0.0004f, 0.0015f);
             b[i] = x;
         }
         Synth.Fade(b, 0, Synth.Samples(0.01));
-        return Synth.ToClip("tick", b, 0.45f);
+        return Synth.ToClip(name, b, 0.45f);
+    }
+
+    private AudioClip RenderNewBest()
+    {
+        var b = Buffer(0.9f);
+        // G5 B5 D6 plucked quickly up, then the octave rung out on a bell with the third above it.
+        ReadOnlySpan<int> notes = [79, 83, 86, 91];
+        for (int n = 0; n < notes.Length; n++)
+        {
+            int start = Synth.Samples(n * 0.075);
+            float hz = Synth.NoteHz(notes[n]);
+            bool last = n == notes.Length - 1;
+            Coin(b, start, hz, last ? 0.2f : 0.08f);
+            if (last)
+            {
+                Bell(b, start, hz, 0.28f, 0.6f);
+                Bell(b, start, Synth.NoteHz(95), 0.2f, 0.3f);
+            }
+        }
+        Synth.Fade(b, 0, Synth.Samples(0.08));
+        return Synth.ToClip("new_best", b, 0.7f);
     }
 
     private AudioClip RenderPickup()

@@ -71,4 +71,13 @@ public static class UiPalette
 
     /// <summary>Done and copied: the tick of the share card.</summary>
     public static readonly Color Success = Color.FromBytes(46, 174, 96);
+
+    /// <summary>The seconds left while there are plenty: quieter than the score, which is the run's headline.</summary>
+    public static readonly Color CountdownCalm = Color.FromBytes(96, 98, 106);
+
+    /// <summary>The seconds left in the last five, and the word when they run out.</summary>
+    public static readonly Color CountdownWarning = Color.FromBytes(230, 62, 58);
+
+    /// <summary>The word when the score passes the best, in the run and on the game-over card.</summary>
+    public static readonly Color NewBest = Color.FromBytes(230, 62, 58);
 }

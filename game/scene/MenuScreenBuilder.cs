@@ -99,12 +99,20 @@ internal static class MenuScreenBuilder
         ballImage.Sprite = swatch;
         ballImage.RaycastTarget = false;
 
-        var coin = ScreenBuilder.Rect(scene, "coin", rect, new Vector2(-46, -70), new Vector2(44, 44));
+        // The coin and the price stand together; a colour already bought shows the word instead.
+        var tag = ScreenBuilder.Rect(scene, "price tag", rect, new Vector2(0, -70), UiStyle.Owned.Box);
+        var coin = ScreenBuilder.Rect(scene, "coin", tag, new Vector2(-46, 0), new Vector2(44, 44));
         var coinImage = coin.SceneObject.AddComponent<Image>();
         coinImage.Sprite = art.Coin;
         coinImage.RaycastTarget = false;
-        var price = ScreenBuilder.Text(scene, "price", rect, new Vector2(26, -70), new Vector2(96, 48),
+        var price = ScreenBuilder.Text(scene, "price", tag, new Vector2(26, 0), new Vector2(96, 48),
             ScreenBuilder.Style(UiStyle.Body, bold: true, minSize: UiStyle.Caption, align: TextAlign.Left), UiPalette.TextDark);
+        var owned = ScreenBuilder.Text(scene, "owned", rect, new Vector2(0, -70), UiStyle.Owned, UiPalette.TextMuted);
+        owned.Text = "";
+        owned.SceneObject.SetActive(false);
+        var colorLevel = rect.SceneObject.GetComponent<ColorLevel>()!;
+        colorLevel.priceTag = tag.SceneObject;
+        colorLevel.ownedText = owned;
         ScreenBuilder.Reserve(scene, price, "x 999");
         return button;
     }

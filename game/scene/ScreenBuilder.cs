@@ -50,7 +50,7 @@ internal static class ScreenBuilder
         var veil = BuildVeil(scene, hud);
 
         var lostCanvas = Canvas.Create(scene, "Game over", LostOrder);
-        var lost = BuildLostPanel(scene, lostCanvas.SafeArea, art);
+        var lost = BuildLostPanel(scene, lostCanvas.SafeArea, art, game);
         veil.panel = lost.SceneObject.GetComponent<UiRect>()!;
         onShow.Watch(lost);
 
@@ -99,21 +99,45 @@ internal static class ScreenBuilder
         tick.Clip = sounds.Tick;
         tick.Volume = 0.7f;
 
-        var card = Card(scene, "score card", root, art, new Vector2(260, 232), new Vector2(0, 506), takesPresses: false);
-        var score = Text(scene, "score", card, new Vector2(0, 27), new Vector2(240, 132),
+        var card = Card(scene, "score card", root, art, new Vector2(300, 280), new Vector2(0, 482), takesPresses: false);
+        var score = Text(scene, "score", card, new Vector2(0, 64), new Vector2(260, 132),
             Style(UiStyle.Display, bold: true, minSize: UiStyle.Title), UiPalette.TextDark);
-        var timer = Text(scene, "timer", card, new Vector2(0, -71), new Vector2(160, 72),
-            Style(UiStyle.Title, bold: true, minSize: UiStyle.Heading), UiPalette.Accent);
+        // Near the score's size: it is the other number a player glances at, and in the last seconds the one.
+        var timer = Text(scene, "timer", card, new Vector2(0, -66), new Vector2(220, 104),
+            Style(CountdownSize, bold: true, minSize: UiStyle.Heading), UiPalette.CountdownCalm);
         // Room for the longest numbers laid out once now, so that no run grows the labels' glyph arrays.
         Reserve(scene, score, "999999");
         Reserve(scene, timer, "999");
         score.SetText(0);
         timer.SetText(20);
 
+        // Under the score card, for a moment; and over the track, until the game-over card comes up over it.
+        var newBest = BannerCard(scene, "new best", root, art, new Vector2(0, 290), new Vector2(640, 96), UiStyle.NewBest, UiPalette.NewBest, hold: 1.6f);
+        var timesUp = BannerCard(scene, "times up", root, art, new Vector2(0, 60), new Vector2(640, 120), UiStyle.TimesUp, UiPalette.CountdownWarning, hold: 0);
+
         var panel = root.SceneObject.AddComponent<GamePanel>();
         panel.scoreText = score;
         panel.timerText = timer;
+        panel.countdownTicks = [.. sounds.CountdownTicks];
+        panel.newBestClip = sounds.NewBest;
+        panel.newBestBanner = newBest;
+        panel.timesUpBanner = timesUp;
         return panel;
+    }
+
+    /// <summary>The countdown's type size: a step under the score's.</summary>
+    private const float CountdownSize = 96;
+
+    /// <summary>A word on a white card of its own, readable over the sky and the track alike; shown by its banner.</summary>
+    private static Banner BannerCard(Scene scene, string name, UiRect parent, UiArt art, Vector2 position, Vector2 body, TextSlot slot, Color color, float hold)
+    {
+        var card = Card(scene, name, parent, art, body, position, takesPresses: false);
+        var label = Text(scene, "word", card, Vector2.Zero, slot, color);
+        var banner = card.SceneObject.AddComponent<Banner>();
+        banner.hold = hold;
+        banner.word = label;
+        banner.key = slot.Key;
+        return banner;
     }
 
     /// <summary>A veil over the whole window behind the game-over card, as dark as the card is far up.</summary>
@@ -138,7 +162,7 @@ internal static class ScreenBuilder
     /// 1000 units down: the card, close button included, stays within 340 units of the centre so that it is out
     /// of sight there.
     /// </summary>
-    private static LostPanel BuildLostPanel(Scene scene, UiRect parent, UiArt art)
+    private static LostPanel BuildLostPanel(Scene scene, UiRect parent, UiArt art, GamePanel game)
     {
         var root = Panel(scene, "LostPanel", parent);
         bool hasStore = LostPanel.HasStore(scene.App.Platform);
@@ -149,6 +173,9 @@ internal static class ScreenBuilder
 
         var score = Text(scene, "score", card, new Vector2(0, 187 + shift), UiStyle.Score, UiPalette.TextDark);
         var best = Text(scene, "best score", card, new Vector2(0, 109 + shift), UiStyle.BestScore, UiPalette.TextMuted);
+        // The headline is the best now: the line under it says so instead of repeating the number.
+        var newBest = Text(scene, "new best", card, new Vector2(0, 109 + shift), UiStyle.NewBest, UiPalette.NewBest);
+        newBest.SceneObject.SetActive(false);
 
         float rowY = -25 + shift;
         float side = (UiArt.RetrySize / 2) + (UiArt.IconSize / 2) + 44;
@@ -177,6 +204,8 @@ internal static class ScreenBuilder
         panel.closeButton = close;
         panel.moreButton = more;
         panel.moreText = moreText;
+        panel.newBestText = newBest;
+        panel.game = game;
         return panel;
     }
 
@@ -274,7 +303,7 @@ internal static class ScreenBuilder
         rect.AnchorMax = anchor;
     }
 
-    /// <summary>The coin count: the coin at the left end of a white capsule, "x N" beside it.</summary>
+    /// <summary>The coin count: the coin at the left end of a white capsule, "x N" beside it; the capsule fits the number (<see cref="CountPill"/>).</summary>
     internal static UiRect CountBox(Scene scene, UiRect parent, UiArt art, Vector2 position, out Label count)
     {
         var m = UiArt.CountBoxMargins;
@@ -291,6 +320,11 @@ internal static class ScreenBuilder
         coinImage.RaycastTarget = false;
         count = Text(scene, "count", box, centre + new Vector2(34, 0), new Vector2(140, 64),
             Style(UiStyle.Heading, bold: true, minSize: UiStyle.Caption, align: TextAlign.Left), UiPalette.TextDark);
+        var pill = box.SceneObject.AddComponent<CountPill>();
+        pill.coin = coin;
+        pill.count = count;
+        pill.marginLeft = m.Left;
+        pill.marginRight = m.Right;
         return box;
     }
 

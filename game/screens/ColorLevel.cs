@@ -10,4 +10,10 @@ public sealed class ColorLevel : Component
 
     /// <summary>1 when the colour is unlocked, 0 when it is locked; the shop writes it at every refresh.</summary>
     public int upgraded;
+
+    /// <summary>The coin and the price, shown while the colour is locked.</summary>
+    public SceneObject? priceTag;
+
+    /// <summary>Where the price stood, once the colour is the player's.</summary>
+    public Platform.UI.Label? ownedText;
 }

@@ -4,14 +4,17 @@ using Rollway.Platform.Audio;
 using Rollway.Platform.Core;
 using Rollway.Platform.Tweens;
 using Rollway.Platform.UI;
+using Rollway.Looks;
 
 namespace Rollway.Screens;
 
 /// <summary>
 /// The display of a run and the keeper of its score, its countdown and its pickups: a point every half second
 /// of rolling, a second off the countdown every second, two seconds back per pickup, and the end of the run
-/// when the countdown reaches 0. The last six seconds tick and pulse. At the end of every run it reports the
-/// score and the pickups to the hub.
+/// when the countdown reaches 0. In the last five seconds the countdown turns the warning colour, grows a
+/// little with every second and beats once per second to a tick a step higher each time. It marks the moment
+/// the score passes the best, and the countdown running out, each with a banner. At the end of every run it
+/// reports the score and the pickups to the hub.
 /// </summary>
 public sealed class GamePanel : Component
 {
@@ -22,7 +25,13 @@ public sealed class GamePanel : Component
     }
 
     private const int StartCountdown = 20;
-    private const int LastSeconds = 6;
+    private const int LastSeconds = 5;
+
+    /// <summary>How much the countdown grows with each of its last seconds, and how far past that each beat throws it.</summary>
+    private const float GrowPerSecond = 0.05f;
+
+    private const float BeatLift = 0.18f;
+    private const float BeatTime = 0.45f;
 
     private State state = State.IDLE;
     public Label scoreText = null!;
@@ -37,7 +46,16 @@ public sealed class GamePanel : Component
     private int powerup;
     private bool isTweening;
 
+    /// <summary>The last seconds' ticks, from five seconds left to one; the source's own clip when empty.</summary>
+    public AudioClip[] countdownTicks = [];
+
+    public AudioClip? newBestClip;
+    public Banner? newBestBanner;
+    public Banner? timesUpBanner;
+
     private bool timingOut;
+    private int bestAtStart;
+    private bool passedBest;
 
     public GamePanel()
     {
@@ -50,6 +68,12 @@ public sealed class GamePanel : Component
     public int Countdown => countdown;
     public int Powerups => powerup;
     internal bool IsTweening => isTweening;
+
+    /// <summary>The countdown is ending the run: true only inside the game-over announcement it makes.</summary>
+    public bool IsTimingOut => timingOut;
+
+    /// <summary>The run's score has passed a best that there was before it (not the first best of all).</summary>
+    public bool PassedBest => passedBest;
 
     /// <summary>Runs that ended because the countdown ran out, and those that ended otherwise (the ball fell).</summary>
     public long RunsByTime { get; private set; }
@@ -84,6 +108,7 @@ public sealed class GamePanel : Component
             currTimeScore = 0;
             score++;
             setScore(score);
+            if (!passedBest && bestAtStart > 0 && score > bestAtStart) NewBest();
         }
 
         currTimeCountdown += dt;
@@ -92,12 +117,10 @@ public sealed class GamePanel : Component
         countdown--;
         if (countdown <= LastSeconds)
         {
-            if (countdown >= 1 && sound is not null && GameData.Instance.GetSoundOn() && !sound.IsPlaying) sound.Play();
-            if (countdown == LastSeconds && !isTweening && !GameData.Instance.GetReducedMotion())
+            if (countdown >= 1)
             {
-                isTweening = true;
-                timerText.Transform.LocalScale = Vector3.One;
-                Scene.Tweens.Scale(timerText.SceneObject, new Vector3(0.8f, 0.8f, 1), 0.4f).SetEase(Ease.OutQuad).SetLoops(LoopMode.PingPong);
+                Tick();
+                Beat();
             }
             if (countdown <= 0)
             {
@@ -105,6 +128,7 @@ public sealed class GamePanel : Component
                 setTimer(0);
                 isTweening = false;
                 Scene.Tweens.StopAll(timerText.SceneObject);
+                timesUpBanner?.Show();
                 timingOut = true;
                 try
                 {
@@ -124,6 +148,7 @@ public sealed class GamePanel : Component
     {
         if (SceneObject.ActiveSelf) SceneObject.SetActive(false);
         state = State.IDLE;
+        HideBanners();
     }
 
     private void OnGameStart()
@@ -137,6 +162,10 @@ public sealed class GamePanel : Component
         setScore(0);
         state = State.ROLL;
         powerup = 0;
+        bestAtStart = GameData.Instance.GetBestScore();
+        passedBest = false;
+        StopPulse();
+        HideBanners();
     }
 
     private void OnGameOver()
@@ -147,6 +176,8 @@ public sealed class GamePanel : Component
             else RunsByFall++;
         }
         StopPulse();
+        // The 0 that ended the run keeps the warning colour beside the word.
+        if (timingOut) timerText.Color = UiPalette.CountdownWarning;
         GameController.BestScore(score);
         GameController.PowerupScore(powerup);
         if (!SceneObject.ActiveSelf) SceneObject.SetActive(true);
@@ -174,8 +205,44 @@ public sealed class GamePanel : Component
     private void StopPulse()
     {
         timerText.Transform.LocalScale = Vector3.One;
+        timerText.Color = UiPalette.CountdownCalm;
         isTweening = false;
         Scene.Tweens.StopAll(timerText.SceneObject);
+    }
+
+    private void Tick()
+    {
+        if (sound is null || !GameData.Instance.GetSoundOn()) return;
+        int i = LastSeconds - countdown;
+        if ((uint)i < (uint)countdownTicks.Length) sound.Clip = countdownTicks[i];
+        if (!sound.IsPlaying) sound.Play();
+    }
+
+    /// <summary>One second of the last five: the label jumps past its size for this second and settles back to it.</summary>
+    private void Beat()
+    {
+        timerText.Color = UiPalette.CountdownWarning;
+        // With reduced motion the colour and the tick say it; the label keeps its size.
+        if (GameData.Instance.GetReducedMotion()) return;
+        isTweening = true;
+        float rest = 1 + (GrowPerSecond * (LastSeconds + 1 - countdown));
+        float peak = rest + BeatLift;
+        Scene.Tweens.StopAll(timerText.SceneObject);
+        timerText.Transform.LocalScale = new Vector3(peak, peak, 1);
+        Scene.Tweens.Scale(timerText.SceneObject, new Vector3(rest, rest, 1), BeatTime).SetEase(Ease.OutQuad);
+    }
+
+    private void NewBest()
+    {
+        passedBest = true;
+        newBestBanner?.Show();
+        if (newBestClip is not null && sound is not null && GameData.Instance.GetSoundOn()) sound.PlayOneShot(newBestClip);
+    }
+
+    private void HideBanners()
+    {
+        newBestBanner?.Hide();
+        timesUpBanner?.Hide();
     }
 
     private void setScore(int s) => scoreText.SetText(s);

@@ -8,7 +8,7 @@ using Rollway.Services;
 namespace Rollway.Screens;
 
 /// <summary>
-/// The first screen: the title, the best score, the coins, a pulsing start button, the music and sound switches,
+/// The first screen: the title, the best score, the coins, a gently swelling start button, the music and sound switches,
 /// the reduced-motion switch,
 /// help, shop and share. It slides in on every announcement of home and slides out when the player leaves it.
 /// </summary>
@@ -29,6 +29,7 @@ public sealed class HomePanel : Component
     public Button shareButton = null!;
 
     private TweenHandle tween;
+    private CountPill? coinPill;
     private PanelTransition transition = null!;
     private Action onShown = null!;
     private Action onHidden = null!;
@@ -43,8 +44,7 @@ public sealed class HomePanel : Component
 
     protected override void OnCreated()
     {
-        // Only the logo, the score block's two parts, the start button and the row move. The start button's
-        // alpha leaves from wherever the pulse left it. The share button is no control of the transition: it
+        // Only the logo, the score block's two parts, the start button and the row move. The share button is no control of the transition: it
         // answers in every state.
         transition = new PanelTransition(Scene.Tweens,
         [
@@ -56,6 +56,7 @@ public sealed class HomePanel : Component
             Motion.Slide(bestscoreText.Rect, from: new(0, -100), to: new(0, 30), 0.2f),
         ],
         [startButton, musicToggle, soundToggle, motionToggle, helpButton, shopButton]);
+        coinPill = powerupPanel.SceneObject.GetComponent<CountPill>();
         onShown = StartPulse;
         onHidden = Hide;
         startButton.Clicked += StartGame;
@@ -103,14 +104,20 @@ public sealed class HomePanel : Component
         bestscoreText.SetText(before, GameData.Instance.GetBestScore(), after);
         powerupText.SetText("x ", GameData.Instance.GetPowerup());
         motionText.Text = strings.GetText("reduced_motion");
+        coinPill?.Fit();
     }
+
+    /// <summary>How far the idle start button swells; it stays fully opaque, so it never looks switched off.</summary>
+    internal const float PulseScale = 1.06f;
 
     /// <summary>In: one pulse at a time, whatever came before; none with reduced motion.</summary>
     private void StartPulse()
     {
         tween.Stop();
+        StartImage.Color = StartImage.Color.WithAlpha(1);
+        startButton.SceneObject.Transform.LocalScale = Vector3.One;
         if (GameData.Instance.GetReducedMotion()) return;
-        tween = Scene.Tweens.Alpha(StartImage, 0.6f, 0.8f).SetEase(Ease.OutQuad).SetLoops(LoopMode.PingPong);
+        tween = Scene.Tweens.Scale(startButton.SceneObject, new Vector3(PulseScale, PulseScale, 1), 0.8f).SetEase(Ease.OutQuad).SetLoops(LoopMode.PingPong);
     }
 
     private void Hide()
@@ -120,7 +127,7 @@ public sealed class HomePanel : Component
 
     private void Leave()
     {
-        // The pulse would fight the fade-out for the button's alpha; it ends here.
+        // The pulse would fight the exit for the button's scale; it ends here.
         tween.Stop();
         transition.Out(onHidden);
     }
@@ -173,14 +180,6 @@ public sealed class HomePanel : Component
     {
         GameController.MotionChange(isOn);
         // The switch answers only while the panel is idle, so the pulse goes or comes back at once.
-        if (isOn)
-        {
-            tween.Stop();
-            StartImage.Color = StartImage.Color.WithAlpha(1);
-        }
-        else
-        {
-            StartPulse();
-        }
+        StartPulse();
     }
 }

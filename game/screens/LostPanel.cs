@@ -29,6 +29,12 @@ public sealed class LostPanel : Component
     /// </summary>
     public const float AdDelay = 0.15f;
 
+    /// <summary>
+    /// Game seconds from a run the countdown ended to the ad step: the word that the time is up stands over the
+    /// track this long before anything covers it.
+    /// </summary>
+    public const float TimesUpDelay = 1.2f;
+
     public Label bestscoreText = null!;
     public Label scoreText = null!;
     public Button homeButton = null!;
@@ -37,6 +43,12 @@ public sealed class LostPanel : Component
     public Button closeButton = null!;
     public Button moreButton = null!;
     public Label moreText = null!;
+
+    /// <summary>Where the best score stands, the news that this run set it, when it did.</summary>
+    public Label newBestText = null!;
+
+    /// <summary>The run's keeper, read as the run ends: how it ended and whether it beat the best.</summary>
+    public GamePanel game = null!;
 
     /// <summary>Where the card waits, out of sight below the screen.</summary>
     private static readonly Vector2 Parked = new(0, -1000);
@@ -120,6 +132,10 @@ public sealed class LostPanel : Component
         var (scoreBefore, scoreAfter) = LabelValue.Around(pattern, strings.GetText("score"));
         scoreText.SetText(scoreBefore, data.GetCurrScore(), scoreAfter);
         moreText.Text = strings.GetText("more");
+        bool newBest = game.PassedBest;
+        if (newBest) newBestText.Text = strings.GetText("new_best");
+        newBestText.SceneObject.SetActive(newBest);
+        bestscoreText.SceneObject.SetActive(!newBest);
     }
 
     /// <summary>The end of the ad step brings the panel in, once per run: a late word after it came up anyway changes nothing.</summary>
@@ -158,7 +174,7 @@ public sealed class LostPanel : Component
         if (!SceneObject.ActiveSelf) SceneObject.SetActive(true);
         UpdateText();
         waitingForAdStep = true;
-        Invoke(nameof(ShowAd), AdDelay);
+        Invoke(nameof(ShowAd), game.IsTimingOut ? TimesUpDelay : AdDelay);
     }
 
     private void ShowAd()

@@ -7,7 +7,8 @@ using Rollway.Platform.UI;
 namespace Rollway.Screens;
 
 /// <summary>
-/// The shop of ball colours: the coins, and one button per colour with its price. A locked colour the player
+/// The shop of ball colours: the coins, and one button per colour with its price, or the word that it is owned.
+/// A locked colour the player
 /// can afford is bought and chosen with one press; an unlocked one is chosen for free. It slides in from the
 /// left and out to the right.
 /// </summary>
@@ -26,6 +27,9 @@ public sealed class ShopPanel : Component
     private static readonly Color Dimmed = Color.FromBytes(140, 140, 140, 255);
 
     private SlidingCard card = null!;
+    private CountPill? coinPill;
+    private Label[] prices = [];
+    private string ownedWord = "";
     private Action refresh = null!;
 
     internal bool IsTransition => card.IsTransition;
@@ -33,7 +37,11 @@ public sealed class ShopPanel : Component
     protected override void OnCreated()
     {
         refresh = UpdateShop;
+        coinPill = powerupText.SceneObject.Parent?.GetComponent<CountPill>();
         sound = SceneObject.GetComponent<AudioSource>();
+        // Taken while every price shows: a bought colour's price is hidden, and its word would be found instead.
+        prices = new Label[powerups.Length];
+        for (int i = 0; i < powerups.Length; i++) prices[i] = powerups[i].SceneObject.GetComponentInChildren<Label>()!;
         foreach (var button in powerups)
         {
             var colorLevel = button.SceneObject.GetComponentInChildren<ColorLevel>()!;
@@ -55,8 +63,10 @@ public sealed class ShopPanel : Component
     private void UpdateShop()
     {
         var data = GameData.Instance;
+        ownedWord = Services.Localization.Instance.GetText("owned");
         int currency = data.GetPowerup();
         powerupText.SetText("x ", currency);
+        coinPill?.Fit();
         ballSelect = data.GetBallColorSelect();
         for (int i = 0; i < powerups.Length; i++)
         {
@@ -64,13 +74,20 @@ public sealed class ShopPanel : Component
             var obj = button.SceneObject;
             var colorLevel = obj.GetComponentInChildren<ColorLevel>()!;
             var image = obj.GetComponentInChildren<Image>()!;
-            var label = obj.GetComponentInChildren<Label>()!;
+            var label = prices[i];
             int level = colorLevel.level;
             image.Sprite = level == ballSelect ? sprites[1] : sprites[0];
             colorLevel.upgraded = data.GetBallColorUpgrade(level);
             button.Interactable = true;
             Color tint;
-            if (colorLevel.upgraded == 1)
+            bool owned = colorLevel.upgraded == 1;
+            colorLevel.priceTag?.SetActive(!owned);
+            if (colorLevel.ownedText is { } word)
+            {
+                if (owned) word.Text = ownedWord;
+                word.SceneObject.SetActive(owned);
+            }
+            if (owned)
             {
                 label.SetText("x ", 0);
                 tint = Full;

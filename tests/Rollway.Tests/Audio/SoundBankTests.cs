@@ -17,6 +17,9 @@ public sealed class SoundBankTests
         { "explosion", 0.8f, 1.2f, false },
         { "tick", 0.04f, 0.06f, false },
         { "purchase", 0.5f, 0.7f, false },
+        { "new_best", 0.7f, 1.0f, false },
+        { "tick_5", 0.04f, 0.06f, false },
+        { "tick_1", 0.04f, 0.06f, false },
         { "music", 60f, 75f, true },
     };
 
@@ -44,6 +47,23 @@ public sealed class SoundBankTests
             int tail = s[^(Synth.SampleRate / 1000)..].Max(x => Math.Abs((int)x));
             Assert.True(tail < 0.005 * FullScale, $"{name} is still at {tail} when it stops");
         }
+    }
+
+    [Fact]
+    public void The_countdown_ticks_rise_in_pitch_from_five_seconds_left_to_one()
+    {
+        var ticks = Bank.Value.CountdownTicks;
+        Assert.Equal(["tick_5", "tick_4", "tick_3", "tick_2", "tick_1"], ticks.Select(t => t.Name));
+        // Zero crossings over the body of the tone, past the strike's noise: twice its frequency.
+        var pitches = ticks.Select(t => Crossings(t.Samples.AsSpan(Synth.SampleRate / 200, Synth.SampleRate / 40))).ToArray();
+        for (int i = 1; i < pitches.Length; i++) Assert.True(pitches[i] > pitches[i - 1], $"tick {i} is no higher: {string.Join(", ", pitches)}");
+    }
+
+    private static int Crossings(ReadOnlySpan<short> s)
+    {
+        int n = 0;
+        for (int i = 1; i < s.Length; i++) if ((s[i - 1] < 0) != (s[i] < 0)) n++;
+        return n;
     }
 
     [Fact]

@@ -128,7 +128,7 @@ public sealed class SessionPlayerTests
         Assert.True(game.RunUntil(() => game.InGame().CurrentState == GamePanel.State.IDLE, 150), "the second run ended");
         Assert.Equal(1, game.InGame().RunsByTime);
         Assert.True(game.Host.AutoPlayer.Cuts > 0, "it cut corners to pass pickups by");
-        Assert.True(game.RunUntil(() => GoogleAdManager.Instance.IsShowingAd, 1), "the second game over shows the ad");
+        Assert.True(game.RunUntil(() => GoogleAdManager.Instance.IsShowingAd, LostPanel.TimesUpDelay + 1), "the second game over shows the ad, once the time's up has stood");
         game.CloseAd();
         game.UntilLostShown();
 

@@ -53,23 +53,26 @@ internal sealed class GameWindow(GameProcess game, string id)
         return Screen.Other;
     }
 
-    /// <summary>The start button's face where it is plain red, away from its arrow, and its colour there in full.</summary>
-    private static readonly (int X, int Y) StartFace = (215, 429);
+    /// <summary>The start button's span across at its rest size.</summary>
+    private const int StartLeft = 188, StartRight = 351;
 
-    private static readonly (int, int, int) StartRed = (229, 64, 60);
+    /// <summary>Just inside the top of the share button's dark face when the row stands in place; the row comes up from below.</summary>
+    private static readonly (int X, int Y) RowTop = (471, 749);
+
+    private static readonly (int, int, int) SecondaryFace = (56, 58, 65);
 
     /// <summary>
-    /// The home screen has come in and its start button answers: the button stands at its full size, and its
-    /// slow pulse, which begins once the button answers, has begun to pale its red. While the button grows in,
-    /// it springs about its size, but is never paler than this at its full size.
+    /// The home screen has come in and its start button answers: the row of buttons stands in its place and the
+    /// start button has swelled past its size by its slow pulse, which begins once the button answers. While the
+    /// button grows in it springs about its size, but once the row stands (some 0.35 s in) the spring is within
+    /// 1.5 px of it on each side; the pulse takes it 3 px and more past it.
     /// </summary>
     public static bool HomeAnswers(PngImage image)
     {
         if (Classify(image) != Screen.Home) return false;
         var button = image.LargestBlob(ScenePicture.BallRed, 150, 300, 390, 560);
-        var face = image[StartFace.X, StartFace.Y];
-        bool full = Math.Abs(button.Left - 188) <= 2 && Math.Abs(button.Right - 351) <= 2;
-        return full && !Near(face, StartRed, 20);
+        bool swelled = button.Left <= StartLeft - 3 && button.Right >= StartRight + 3;
+        return swelled && Near(image[RowTop.X, RowTop.Y], SecondaryFace, 12);
     }
 
     /// <summary>Waits until the home screen has come in and its start button answers (<see cref="HomeAnswers"/>).</summary>

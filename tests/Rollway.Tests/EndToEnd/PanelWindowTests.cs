@@ -89,10 +89,11 @@ public sealed class PanelWindowTests : IDisposable
     [Fact]
     public void The_tour_saves_a_picture_of_every_screen_at_the_window_s_size_and_ends_with_code_zero()
     {
-        var (code, output, errors) = GameProcess.RunFor(120, "--tour", In("tour"), "--window", "540x960", "--data-dir", In("data"));
+        // The second run lasts until the countdown runs out, a minute or more with the pickups it cannot pass by.
+        var (code, output, errors) = GameProcess.RunFor(300, "--tour", In("tour"), "--window", "540x960", "--data-dir", In("data"));
         Assert.True(code == 0, output + errors);
-        Assert.Contains("The tour saved 9 of 9 pictures", output, StringComparison.Ordinal);
-        string[] names = ["1-home", "2-run", "3-gameover", "4-shop", "5-help", "6-quit", "7-ad", "8-share", "9-pause"];
+        Assert.Contains("The tour saved 11 of 11 pictures", output, StringComparison.Ordinal);
+        string[] names = ["1-home", "2-run", "3-gameover", "4-shop", "5-help", "6-quit", "7-ad", "8-share", "9-pause", "10-newbest", "11-timesup"];
         var pictures = names.ToDictionary(n => n, n => PngImage.Load(In(Path.Combine("tour", n + ".png"))));
         Assert.All(pictures.Values, p => Assert.Equal((540, 960), (p.Width, p.Height)));
 
@@ -107,6 +108,9 @@ public sealed class PanelWindowTests : IDisposable
         // The shop and help cards: white in the middle of the window.
         Assert.Equal((255, 255, 255), pictures["4-shop"][40, 600]);
         Assert.Equal((255, 255, 255), pictures["5-help"][38, 450]);
+        // The moments: the new best's white banner under the score card, time's up's across the middle.
+        Assert.Equal((255, 255, 255), pictures["10-newbest"][50, 263]);
+        Assert.Equal((255, 255, 255), pictures["11-timesup"][50, 436]);
         // The player's own progress is never touched.
         Assert.False(File.Exists(In(Path.Combine("data", "progress.txt"))));
     }

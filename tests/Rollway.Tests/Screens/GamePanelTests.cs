@@ -72,24 +72,28 @@ public sealed class GamePanelTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, new[] { 6, 5, 4, 3, 2, 1 })]
+    [InlineData(true, new[] { 5, 4, 3, 2, 1 })]
     [InlineData(false, new int[0])]
-    public void The_tick_sounds_at_6_to_1_seconds_left_never_at_0_and_never_with_the_sound_off(bool soundOn, int[] ticks)
+    public void A_tick_a_step_higher_each_sounds_at_5_to_1_seconds_left_never_at_0_and_never_with_the_sound_off(bool soundOn, int[] ticks)
     {
         var quiet = Begin(StoreWithSound(soundOn));
         var panel = quiet.InGame();
         quiet.StartStill();
-        string clip = quiet.Bank.Tick.Name;
-        var heard = new List<int>();
-        int played = 0;
+        var heard = new List<(int Left, string Clip)>();
+        var played = new Dictionary<string, int>();
         while (panel.CurrentState == GamePanel.State.ROLL)
         {
             quiet.Frames(1);
-            int now = quiet.Audio.Count(SoundEventKind.Play, clip);
-            if (now > played) heard.Add(panel.Countdown);
-            played = now;
+            foreach (var clip in quiet.Bank.CountdownTicks.Append(quiet.Bank.Tick))
+            {
+                int now = quiet.Audio.Count(SoundEventKind.Play, clip.Name);
+                if (now > played.GetValueOrDefault(clip.Name)) heard.Add((panel.Countdown, clip.Name));
+                played[clip.Name] = now;
+            }
         }
-        Assert.Equal(ticks, heard);
+        Assert.Equal(ticks, heard.Select(h => h.Left));
+        // The bank's ticks in the order it rises: one each, the lowest first.
+        Assert.Equal(ticks.Length == 0 ? [] : quiet.Bank.CountdownTicks.Select(c => c.Name), heard.Select(h => h.Clip));
     }
 
     private static MemoryKeyValueStore StoreWithSound(bool on)
@@ -100,18 +104,28 @@ public sealed class GamePanelTests : IDisposable
     }
 
     [Fact]
-    public void The_countdown_pulses_from_the_step_that_reaches_6()
+    public void In_its_last_five_seconds_the_countdown_turns_the_warning_colour_grows_and_beats_once_a_second()
     {
         game.StartStill();
-        UntilCountdown(7);
+        UntilCountdown(6);
         game.Frames(30);
         Assert.False(Panel.IsTweening);
         Assert.Equal(Vector3.One, TimerScale);
+        Assert.Equal(Looks.UiPalette.CountdownCalm, Panel.timerText.Color);
 
-        UntilCountdown(6);
-        Assert.True(Panel.IsTweening);
-        game.Seconds(0.3);
-        Assert.True(TimerScale.X < 0.95f, $"the label pulses ({TimerScale.X})");
+        float lastRest = 1;
+        for (int left = 5; left >= 1; left--)
+        {
+            UntilCountdown(left);
+            Assert.True(Panel.IsTweening);
+            Assert.Equal(Looks.UiPalette.CountdownWarning, Panel.timerText.Color);
+            float beat = TimerScale.X;
+            game.Seconds(0.8);
+            float rest = TimerScale.X;
+            Assert.True(beat > rest + 0.1f, $"at {left} s left the label beats ({beat:F2} then {rest:F2})");
+            Assert.True(rest > lastRest, $"at {left} s left it has grown ({rest:F2} after {lastRest:F2})");
+            lastRest = rest;
+        }
     }
 
     public static TheoryData<int, int, bool> Pickups => new()
@@ -124,7 +138,7 @@ public sealed class GamePanelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Pickups))]
-    public void A_pickup_gives_two_seconds_and_stops_the_pulse_only_when_it_lifts_the_countdown_above_6(int at, int after, bool pulsing)
+    public void A_pickup_gives_two_seconds_and_stops_the_beat_only_when_it_lifts_the_countdown_above_5(int at, int after, bool pulsing)
     {
         game.StartStill();
         UntilCountdown(at);
@@ -138,10 +152,11 @@ public sealed class GamePanelTests : IDisposable
         Assert.Equal(pulsing, TimerScale != Vector3.One);
         Assert.Equal(GamePanel.State.ROLL, Panel.CurrentState);
 
-        // Lifted above 6, it pulses again at the next step that reaches 6.
+        // Lifted above 5, it beats again at the next step that reaches 5.
         if (!pulsing)
         {
-            UntilCountdown(6);
+            Assert.Equal(Looks.UiPalette.CountdownCalm, Panel.timerText.Color);
+            UntilCountdown(5);
             Assert.True(Panel.IsTweening);
         }
     }

@@ -47,8 +47,25 @@ public sealed class HomePanelTests : IDisposable
         Assert.InRange(game.Scene.Clock.Time - began, 0.6, 0.6 + Frame + 1e-6);
         Assert.False(Home.IsTransition);
         Assert.All(Switched, c => Assert.True(c.Interactable));
-        Assert.Equal(Shown, Look() with { Item3 = 1 });
+        Assert.Equal(Shown, Look() with { Item2 = Vector3.One });
         Assert.True(Home.Pulse.IsActive, "the start button pulses once it is idle");
+    }
+
+    [Fact]
+    public void The_idle_start_button_swells_and_settles_and_never_pales()
+    {
+        game.UntilHomeIdle();
+        var image = Home.startButton.TargetImage!;
+        float least = float.MaxValue, most = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            game.Frames(1);
+            Assert.Equal(1, image.Color.A);
+            float x = Home.startButton.Transform.LocalScale.X;
+            (least, most) = (MathF.Min(least, x), MathF.Max(most, x));
+        }
+        Assert.InRange(least, 1, 1.01f);
+        Assert.InRange(most, HomePanel.PulseScale - 0.01f, HomePanel.PulseScale);
     }
 
     [Fact]
@@ -105,8 +122,9 @@ public sealed class HomePanelTests : IDisposable
         }
 
         Assert.Equal(1, GameController.Raises[HubEvent.OnGameStart]);
-        // The pulse had lowered the button's alpha; the exit fades it from wherever it stood.
-        Assert.Equal(Shown, atStart!.Value with { Item3 = 1 });
+        // The pulse had swelled the button a little, never paled it; the exit shrinks it from wherever it stood.
+        Assert.InRange(atStart!.Value.Item2.X, 1, HomePanel.PulseScale);
+        Assert.Equal(Shown, atStart!.Value with { Item2 = Vector3.One });
         Assert.True(leaving);
         Assert.True(controlsOff);
         Assert.True(Home.shareButton.Interactable);
@@ -175,7 +193,8 @@ public sealed class HomePanelTests : IDisposable
         Assert.True(Home.SceneObject.ActiveSelf);
         Assert.False(Home.IsTransition);
         Assert.All(Switched, c => Assert.True(c.Interactable));
-        Assert.Equal(Shown, Look() with { Item3 = 1 });
+        Assert.InRange(Look().StartScale.X, 1, HomePanel.PulseScale);
+        Assert.Equal(Shown, Look() with { Item2 = Vector3.One });
     }
 
     [Fact]
@@ -202,18 +221,18 @@ public sealed class HomePanelTests : IDisposable
     {
         game.UntilHomeIdle();
         game.Seconds(0.3);
-        var image = Home.startButton.TargetImage!;
+        var button = Home.startButton.Transform;
         game.Back();
         game.Frames(1);
-        float held = image.Color.A;
-        Assert.InRange(held, 0.6f, 0.999f);
+        float held = button.LocalScale.X;
+        Assert.InRange(held, 1.001f, HomePanel.PulseScale);
 
         game.Frames(30);
-        Assert.Equal(held, image.Color.A);
+        Assert.Equal(held, button.LocalScale.X);
 
         GameController.GameResume();
         game.Frames(5);
-        Assert.NotEqual(held, image.Color.A);
+        Assert.NotEqual(held, button.LocalScale.X);
     }
 
     [Fact]

@@ -17,6 +17,29 @@ public sealed class HomeTextTests
     };
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(31)]
+    [InlineData(99999)]
+    public void The_coin_pill_is_as_wide_as_the_coin_and_the_number_it_holds(int coins)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("powerup", coins);
+        using var home = new GameFixture(store: store);
+        home.UntilHomeIdle();
+        var panel = home.Home();
+        var pill = panel.powerupPanel.SceneObject.GetComponent<Rollway.Screens.CountPill>()!;
+        var box = panel.powerupPanel.Bounds;
+        float bodyLeft = box.X + pill.marginLeft, bodyRight = box.Max.X - pill.marginRight;
+        var count = panel.powerupText;
+        float textEnd = count.Rect.Bounds.X + count.Layout.Size.X;
+
+        Assert.False(count.Layout.Overflows);
+        Assert.InRange(bodyRight - textEnd, Rollway.Screens.CountPill.EndRoom - 1, Rollway.Screens.CountPill.EndRoom + 1);
+        Assert.InRange(pill.coin.Bounds.Center.X - bodyLeft, Rollway.Screens.CountPill.CoinInset - 1, Rollway.Screens.CountPill.CoinInset + 1);
+        Assert.True(count.Rect.Bounds.X > pill.coin.Bounds.Max.X, "the number stands clear of the coin");
+    }
+
+    [Theory]
     [MemberData(nameof(Stores))]
     public void The_labels_and_switches_show_the_store(int? best, int? coins, int? sound, int? music, int bestShown, int coinsShown, bool soundOn, bool musicOn)
     {

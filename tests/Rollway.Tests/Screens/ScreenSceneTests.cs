@@ -82,8 +82,8 @@ public sealed class ScreenSceneTests
         game.Press(game.Lost().retryButton);
         game.HoldBall();
         Assert.True(game.RunUntil(() => game.InGame().CurrentState == GamePanel.State.IDLE, 25));
-        // The second game over shows an ad.
-        Assert.True(game.RunUntil(() => GoogleAdManager.Instance.IsShowingAd, 1));
+        // The second game over shows an ad, once the word that the time is up has stood.
+        Assert.True(game.RunUntil(() => GoogleAdManager.Instance.IsShowingAd, LostPanel.TimesUpDelay + 1));
         Assert.Equal("ad", Report(game).GetProperty("screen").GetString());
         game.CloseAd();
         game.UntilLostShown();

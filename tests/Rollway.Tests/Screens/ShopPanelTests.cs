@@ -27,7 +27,8 @@ public sealed class ShopPanelTests
         return new GameFixture(store: store);
     }
 
-    private static (string, string, Color, bool) Unlocked(bool chosen) => ("x 0", chosen ? "shop_frame_chosen" : "shop_frame", Full, true);
+    /// <summary>An unlocked colour says so where the coin and the price of a locked one stand.</summary>
+    private static (string, string, Color, bool) Unlocked(bool chosen) => (ScreenDriver.Text("owned"), chosen ? "shop_frame_chosen" : "shop_frame", Full, true);
 
     private static (string, string, Color, bool) Locked(int colour, bool affordable)
         => ("x " + Price(colour), "shop_frame", affordable ? Full : Dimmed, affordable);
