@@ -13,21 +13,26 @@ namespace Rollway.Looks;
 internal static class Look
 {
     /// <summary>
-    /// At home the camera frames the ball and the start of the track closely: a 75 degree vertical field,
-    /// 46 degrees across a portrait window, the picture slid a little left and down (a lens shift, the camera
-    /// itself does not turn).
+    /// At home the camera frames the ball and the start of the track closely: 46 degrees across a portrait
+    /// window (74 degrees high at 9:16), 59 degrees high in a square or wide one, the picture slid a little left
+    /// and down (a lens shift, the camera itself does not turn).
     /// </summary>
-    public static readonly CameraFraming.Framing HomeFraming = new(75, 46, new Vector2(-0.1f, -0.2f));
+    public static readonly CameraFraming.Framing HomeFraming = new(59, 46, new Vector2(-0.1f, -0.27f));
 
     /// <summary>
-    /// In a run the track turns right along +X and the camera trails the ball by over four units, so a
-    /// portrait picture needs a wide horizontal field: at least 76 degrees (a 108 degree vertical field at
-    /// 9:16), with the picture slid well left so that the field goes where the track goes and the ball sits
-    /// between a tenth and a third of the width once the run is under way. Then the next 4 tiles are in view in
-    /// every rolling frame and the next 8 in 95 % or more. A landscape window keeps 62 degrees vertically and
-    /// takes in more to the sides instead.
+    /// In a run the camera looks along the middle of the two axes the track runs in, so that the track climbs the
+    /// picture with its turns to either side. In a tall or square window it stands close above and behind the ball
+    /// with a wide lens; in a wide one it stands further off, with a narrower one.
     /// </summary>
-    public static readonly CameraFraming.Framing RunFraming = new(62, 76, new Vector2(-0.6f, -0.4f));
+    public static readonly CameraShot[] RunShots =
+    [
+        new(9 / 16f, new CameraPose(new Vector3(-1, 7, -1), 40, 45), new CameraFraming.Framing(60, 91, new Vector2(0, 0.2f))),
+        new(1, new CameraPose(new Vector3(-1, 7, -1), 40, 45), new CameraFraming.Framing(60, 91, new Vector2(0, 0.2f))),
+        new(16 / 9f, new CameraPose(new Vector3(-5.66f, 11, -5.66f), 40, 45), new CameraFraming.Framing(53.4f, 0, Vector2.Zero)),
+    ];
+
+    /// <summary>Seconds the picture takes to widen from the home framing to the run's, as the camera closes in.</summary>
+    public const float WidenTime = 1;
 
     /// <summary>Tiles fade into the sky from this far away, so the far end of the track never pops.</summary>
     public const float FogStart = 40;
