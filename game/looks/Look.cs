@@ -35,9 +35,9 @@ internal static class Look
     public const float WidenTime = 1;
 
     /// <summary>Tiles fade into the sky from this far away, so the far end of the track never pops.</summary>
-    public const float FogStart = 40;
+    public const float FogStart = 30;
 
-    public const float FogEnd = 70;
+    public const float FogEnd = 60;
 
     /// <summary>The sides of the track fade into the sky from just below its top down to near the blocks' bottom.</summary>
     public const float FloorFogTop = -0.4f;
