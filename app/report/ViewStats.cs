@@ -109,7 +109,6 @@ public sealed class ViewStats
 
     /// <summary>The ball's mesh is a sphere of this radius at scale 1.</summary>
     private const float BallRadius = 0.5f;
-    private static readonly bool Dbg = Environment.GetEnvironmentVariable("DBGVIEW") == "1";
 
     /// <summary>
     /// The ball's drawn width is that of its outline, between the two planes through the eye and the picture's
@@ -138,7 +137,6 @@ public sealed class ViewStats
             x = middle.X;
             y = middle.Y;
         }
-        if (Dbg) Console.Error.WriteLine($"DBG {RollingFrames} {size:F4} {x:F4} {y:F4} {centre.X:F2} {centre.Y:F2} {centre.Z:F2} {projection.Position.X:F2} {projection.Position.Y:F2} {projection.Position.Z:F2} {projection.FieldOfView:F1}");
         BallSizeSmallest = Math.Min(BallSizeSmallest, size);
         sizes[(int)Math.Clamp(Math.Round(size / SizeStep), 0, sizes.Length - 1)]++;
         ballXMin = Math.Min(ballXMin, x);

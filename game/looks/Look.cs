@@ -28,6 +28,7 @@ internal static class Look
     [
         new(9 / 16f, new CameraPose(new Vector3(-1, 7, -1), 40, 45), new CameraFraming.Framing(60, 91, new Vector2(0, 0.2f))),
         new(1, new CameraPose(new Vector3(-1, 7, -1), 40, 45), new CameraFraming.Framing(60, 91, new Vector2(0, 0.2f))),
+        new(4 / 3f, new CameraPose(new Vector3(-2, 7, -2), 40, 45), new CameraFraming.Framing(72.7f, 0, Vector2.Zero)),
         new(16 / 9f, new CameraPose(new Vector3(-5.66f, 11, -5.66f), 40, 45), new CameraFraming.Framing(53.4f, 0, Vector2.Zero)),
     ];
 

@@ -15,6 +15,7 @@ public readonly record struct CameraShot(float Aspect, CameraPose Pose, CameraFr
         for (int i = 1; i < shots.Length; i++)
         {
             if (aspect > shots[i].Aspect) continue;
+            if (aspect == shots[i].Aspect) return shots[i];
             var a = shots[i - 1];
             var b = shots[i];
             float t = MathF.Log(aspect / a.Aspect) / MathF.Log(b.Aspect / a.Aspect);

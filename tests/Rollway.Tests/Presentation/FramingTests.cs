@@ -4,20 +4,47 @@ using Rollway.Looks;
 using Rollway.Playfield;
 using Rollway.Platform.Core;
 using Rollway.Platform.Render;
+using Rollway.Presentation;
 using Rollway.SceneSetup;
 
 namespace Rollway.Tests.Presentation;
 
 /// <summary>
-/// The run as the player sees it, in a portrait, a square and a landscape window: over autoplayed sessions, starts
+/// The run as the player sees it in a portrait, a square and a landscape window: over autoplayed sessions, starts
 /// and retries included, the ball is drawn large near the middle of the lower half, the way ahead stays in view,
-/// and every run ends where the camera still shows it.
+/// every run ends where the camera still shows it, and the track grows and shrinks only out of sight.
 /// </summary>
 [Collection(SceneCollection.Name)]
 public sealed class FramingTests
 {
-    /// <summary>Runs that end before the test looks, so that starts, falls and retries are all in the frames it measures.</summary>
+    /// <summary>Runs that end before a test looks, so that starts, falls and retries are all in what it measures.</summary>
     private const int Endings = 4;
+
+    /// <summary>Plays whole sessions until <see cref="Endings"/> runs have ended, calling <paramref name="afterFrame"/> after every frame.</summary>
+    private static void PlaySessions(GameFixture game, Action afterFrame)
+    {
+        int ended = 0;
+        void End() => ended++;
+        GameController.OnGameOver += End;
+        try
+        {
+            // A run ends every 15 s or so of play; the screens between runs take a few seconds more.
+            double deadline = game.Scene.Clock.Time + 600;
+            while (ended < Endings)
+            {
+                Assert.True(game.Scene.Clock.Time < deadline, $"{ended} runs ended in 10 minutes of play");
+                game.Frames(1);
+                afterFrame();
+            }
+        }
+        finally
+        {
+            GameController.OnGameOver -= End;
+        }
+    }
+
+    private static ViewProjection Picture(GameFixture game)
+        => new(game.Scene.Rendering.MainCamera!, game.Backend.Width / (float)game.Backend.Height);
 
     [Theory]
     [InlineData(540, 960)]
@@ -28,16 +55,11 @@ public sealed class FramingTests
         using var game = new GameFixture(seed: 2, sessions: true, width: width, height: height);
         game.Backend.Recorder.KeepEvents = false;
         var endings = new List<Vector2>();
-        void Ended()
-        {
-            var picture = new ViewProjection(game.Scene.Rendering.MainCamera!, width / (float)height);
-            endings.Add(picture.TryViewport(game.Ball.Transform.Position, out var at) ? at : new Vector2(float.NaN));
-        }
+        void Ended() => endings.Add(Picture(game).TryViewport(game.Ball.Transform.Position, out var at) ? at : new Vector2(float.NaN));
         GameController.OnGameOver += Ended;
         try
         {
-            // A run ends every 15 s or so of play; the sessions' screens between runs take a few seconds more.
-            Assert.True(game.RunUntil(() => endings.Count >= Endings, maxSeconds: 600), $"{endings.Count} runs ended in 10 minutes of play");
+            PlaySessions(game, () => { });
         }
         finally
         {
@@ -46,7 +68,6 @@ public sealed class FramingTests
 
         var view = game.Host.View;
         string seen = $"at {width} x {height}: size {view.BallSizeSmallest:F3} (median {view.BallSizeMedian:F3}), across {view.BallX}, down {view.BallY}";
-        if (Environment.GetEnvironmentVariable("DBGVIEW") == "1") Assert.Fail("DBG " + seen + $" a4 {view.Ahead4} a8 {view.Ahead8} ends " + string.Join(" ", endings.Select(e => $"({e.X:F2},{e.Y:F2})")));
         Assert.True(view.BallSizeSmallest >= 0.08, seen);
         Assert.True(view.BallX.Min >= 0.3 && view.BallX.Max <= 0.7, seen);
         Assert.True(view.BallY.Min >= 0.45 && view.BallY.Max <= 0.85, seen);
@@ -57,8 +78,8 @@ public sealed class FramingTests
     }
 
     /// <summary>
-    /// The nearest point of a tile's block (its top, its pickup, its sides down to where they fade into the floor's
-    /// mist) that the picture shows, or infinity when the picture shows none of it.
+    /// The nearest point of a tile's block that the picture shows (its top, its pickup, its sides down to where they
+    /// have faded into the floor's mist), or infinity when it shows none of it.
     /// </summary>
     private static float NearestShown(ViewProjection picture, Vector3 grid, bool pickup)
     {
@@ -68,15 +89,12 @@ public sealed class FramingTests
         {
             if (picture.InPicture(p)) nearest = MathF.Min(nearest, Vector3.Distance(p, picture.Position));
         }
-        const float half = TrackLayout.TileSize / 2;
+        const float quarter = TrackLayout.TileSize / 4;
         for (int i = -2; i <= 2; i++)
         {
             for (int j = -2; j <= 2; j++)
             {
-                for (float y = 0; y > Look.FloorFogBottom; y -= 1)
-                {
-                    See(middle + new Vector3(i * half / 2, y, j * half / 2));
-                }
+                for (float y = 0; y > Look.FloorFogBottom; y--) See(middle + new Vector3(i * quarter, y, j * quarter));
             }
         }
         if (pickup) See(middle + new Vector3(0, 1, 0));
@@ -87,40 +105,92 @@ public sealed class FramingTests
     [InlineData(540, 960)]
     [InlineData(900, 900)]
     [InlineData(1280, 720)]
-    public void A_tile_moves_from_the_back_of_the_track_to_its_head_only_where_the_picture_does_not_show_it(int width, int height)
+    public void A_tile_leaves_the_back_of_the_track_and_comes_to_its_head_only_where_the_picture_shows_nothing_of_it(int width, int height)
     {
-        using var game = new GameFixture(seed: ulong.Parse(Environment.GetEnvironmentVariable("DBGSEED") ?? "3"), sessions: true, width: width, height: height);
+        using var game = new GameFixture(seed: 1, sessions: true, width: width, height: height);
         game.Backend.Recorder.KeepEvents = false;
-        var fogEnd = game.Scene.Rendering.MainCamera!.FogEnd;
+        float fogEnd = game.Scene.Rendering.MainCamera!.FogEnd;
         var was = new Dictionary<SceneObject, (Vector3 At, bool Pickup)>();
-        float nearestLeft = float.PositiveInfinity, nearestCame = float.PositiveInfinity;
-        int moved = 0;
+        var tiles = new List<SceneObject>();
+        float left = float.PositiveInfinity, came = float.PositiveInfinity;
+        // The generator, subscribed first, has moved the tile already; where it was is what the last frame saw.
         void Moved(SceneObject tile)
         {
-            var picture = new ViewProjection(game.Scene.Rendering.MainCamera!, width / (float)height);
-            if (was.TryGetValue(tile, out var before)) nearestLeft = MathF.Min(nearestLeft, NearestShown(picture, before.At, before.Pickup));
-            var item = tile.GetComponent<LevelItem>()!;
-            nearestCame = MathF.Min(nearestCame, NearestShown(picture, tile.Transform.Position, item.powerup!.ActiveSelf));
-            moved++;
+            var picture = Picture(game);
+            if (was.TryGetValue(tile, out var before)) left = MathF.Min(left, NearestShown(picture, before.At, before.Pickup));
+            came = MathF.Min(came, NearestShown(picture, tile.Transform.Position, tile.GetComponent<LevelItem>()!.powerup!.ActiveSelf));
         }
         GameController.OnLevelItemUpdate += Moved;
-        var tiles = new List<SceneObject>();
         try
         {
-            double end = game.Scene.Clock.Time + 120;
-            while (game.Scene.Clock.Time < end)
+            PlaySessions(game, () =>
             {
-                game.Frames(1);
                 game.Scene.FindAllWithTag("LevelItem", tiles);
                 foreach (var tile in tiles) was[tile] = (tile.Transform.Position, tile.GetComponent<LevelItem>()!.powerup!.ActiveSelf);
-            }
+            });
         }
         finally
         {
             GameController.OnLevelItemUpdate -= Moved;
         }
-        if (Environment.GetEnvironmentVariable("DBGVIEW") == "1") Assert.Fail($"DBG pop at {width} x {height}: moved {moved} left {nearestLeft} came {nearestCame} fog {fogEnd}");
-        Assert.True(nearestLeft >= fogEnd, $"a tile left from {nearestLeft:F1} away, in the picture");
-        Assert.True(nearestCame >= fogEnd, $"a tile came {nearestCame:F1} away, in the picture");
+
+        Assert.True(game.World.Generator.Recycled > 0);
+        Assert.True(left >= fogEnd, $"a tile left the track {left:F1} away, where the picture showed it (the mist ends at {fogEnd})");
+        Assert.True(came >= fogEnd, $"a tile came to the head {came:F1} away, where the picture shows it (the mist ends at {fogEnd})");
+    }
+
+    /// <summary>Window shapes and the run's shots they take: those of the shots' own shapes, a blend between them, the nearest beyond.</summary>
+    public static TheoryData<string, float, int, int, float> Shapes => new()
+    {
+        { "a phone's 9:16", 9 / 16f, 0, 0, 0 },
+        { "a taller phone's 9:20", 9 / 20f, 0, 0, 0 },
+        { "a square", 1, 1, 1, 0 },
+        { "4:3", 4 / 3f, 2, 2, 0 },
+        { "16:9", 16 / 9f, 3, 3, 0 },
+        { "an ultra-wide 21:9", 21 / 9f, 3, 3, 0 },
+        { "halfway from 4:3 to 16:9 by their ratio", MathF.Sqrt(4 / 3f * (16 / 9f)), 2, 3, 0.5f },
+        { "halfway from 1:1 to 4:3", MathF.Sqrt(4 / 3f), 1, 2, 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void A_window_of_each_shape_takes_the_run_s_shot_for_its_shape(string shape, float aspect, int from, int to, float share)
+    {
+        var shots = Look.RunShots;
+        var shot = CameraShot.For(shots, aspect);
+        var want = CameraPose.Lerp(shots[from].Pose, shots[to].Pose, share);
+        Assert.True(Vector3.Distance(want.Offset, shot.Pose.Offset) < 1e-4f, $"{shape}: offset {shot.Pose.Offset}, not {want.Offset}");
+        Assert.Equal(want.Pitch, shot.Pose.Pitch, 3);
+        Assert.Equal(want.Heading, shot.Pose.Heading, 3);
+        var lens = CameraFraming.Framing.Lerp(shots[from].Lens, shots[to].Lens, share);
+        Assert.Equal(lens.FieldOfView, shot.Lens.FieldOfView, 3);
+        Assert.Equal(lens.MinHorizontalFieldOfView, shot.Lens.MinHorizontalFieldOfView, 3);
+    }
+
+    [Fact]
+    public void A_window_that_changes_shape_in_a_run_has_the_camera_glide_to_the_new_shape_s_pose_and_lens()
+    {
+        using var game = new GameFixture(seed: 1, autoplay: true);
+        var cam = game.World.CameraObject;
+        var follower = cam.GetComponent<CameraFollower>()!;
+        var lens = cam.GetComponent<Camera>()!;
+        GameController.GameStart();
+        game.Seconds(3);
+        var tall = follower.RunPose;
+        Assert.Equal(Look.RunShots[0].Pose, tall);
+
+        game.Backend.Width = 1280;
+        game.Backend.Height = 720;
+        double deadline = game.Scene.Clock.Time + 5;
+        var before = cam.Transform.Position - game.Ball.Transform.Position;
+        game.Frames(1);
+        var step = cam.Transform.Position - game.Ball.Transform.Position;
+        Assert.True(Vector3.Distance(before, step) < 1, $"the camera moved from {before} to {step} from the ball in one frame");
+        Assert.True(game.RunUntil(() => follower.RunPose == Look.RunShots[^1].Pose, maxSeconds: 1), "the wide shot's pose is taken");
+        Assert.Equal(Look.RunShots[^1].Lens.FieldOfView, lens.FieldOfView, 3);
+        Assert.Equal(Look.RunShots[^1].Lens.MinHorizontalFieldOfView, lens.MinHorizontalFieldOfView, 3);
+        // The camera closes on the new offsets with its usual lag: the height, the slowest, within a tenth in 5 s.
+        Assert.True(game.RunUntil(() => MathF.Abs(cam.Transform.Position.Y - game.Ball.Transform.Position.Y - Look.RunShots[^1].Pose.Offset.Y) < 0.1f,
+            maxSeconds: deadline - game.Scene.Clock.Time), $"the camera stands {cam.Transform.Position.Y - game.Ball.Transform.Position.Y} above the ball");
     }
 }
