@@ -19,16 +19,20 @@ public sealed class ViewStats
     public const int Near = 4;
     public const int Far = 8;
 
+    /// <summary>The ball's mesh is a sphere of this radius at scale 1.</summary>
+    private const float BallRadius = 0.5f;
+
+    /// <summary>The ball's drawn widths are counted in steps of this, for their median.</summary>
+    private const double SizeStep = 1e-4;
+
     private readonly List<SceneObject> tiles = new(64);
     private readonly bool[] seen = new bool[Far + 1];
     private readonly bool[] found = new bool[Far + 1];
+    private readonly long[] sizes = new long[(int)(1 / SizeStep) + 1];
+    private double ballXMin = double.PositiveInfinity, ballXMax = double.NegativeInfinity;
+    private double ballYMin = double.PositiveInfinity, ballYMax = double.NegativeInfinity;
     private RigidBody? body;
     private Ball? bodyOf;
-
-    /// <summary>The ball's drawn widths, counted in steps of <see cref="SizeStep"/>, for the median.</summary>
-    private const double SizeStep = 1e-4;
-
-    private readonly long[] sizes = new long[(int)(1 / SizeStep) + 1];
 
     /// <summary>Frames in which the ball rolled on the track.</summary>
     public long RollingFrames { get; private set; }
@@ -69,9 +73,6 @@ public sealed class ViewStats
 
     public (double Min, double Max) BallY => (ballYMin, ballYMax);
 
-    private double ballXMin = double.PositiveInfinity, ballXMax = double.NegativeInfinity;
-    private double ballYMin = double.PositiveInfinity, ballYMax = double.NegativeInfinity;
-
     /// <summary>Call once after every frame, with the frame's game time and the picture's width over height.</summary>
     public void Sample(Scene scene, Ball ball, float frameSeconds, float aspect)
     {
@@ -107,13 +108,10 @@ public sealed class ViewStats
         SampleBall(projection, at, ball.Transform.LocalScale.X * BallRadius);
     }
 
-    /// <summary>The ball's mesh is a sphere of this radius at scale 1.</summary>
-    private const float BallRadius = 0.5f;
-
     /// <summary>
     /// The ball's drawn width is that of its outline, between the two planes through the eye and the picture's
-    /// vertical that touch the sphere: wider than its diameter over its depth away from the picture's middle.
-    /// A ball that is not ahead of the eye counts as drawn nowhere, at -1.
+    /// vertical that touch the sphere: away from the picture's middle, wider than its diameter over its depth. A
+    /// ball that is not ahead of the eye counts as drawn nowhere: no width, at -1 across and down.
     /// </summary>
     private void SampleBall(in ViewProjection projection, Vector3 centre, float radius)
     {

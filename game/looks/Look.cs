@@ -7,8 +7,8 @@ namespace Rollway.Looks;
 
 /// <summary>
 /// How the scene looks beyond what the game's components set: the camera's framing, the fog, the pickups'
-/// proportions. Chosen from screenshots at 540 x 960, 1080 x 1920 and 1280 x 720, and from measuring, over
-/// autoplayed runs, how many of the next tiles are in view.
+/// proportions. Chosen from screenshots at 540 x 960, 900 x 900, 1080 x 1920 and 1280 x 720, and from measuring,
+/// over autoplayed runs, how large and where the ball is drawn and how many of the next tiles are in view.
 /// </summary>
 internal static class Look
 {
@@ -20,9 +20,15 @@ internal static class Look
     public static readonly CameraFraming.Framing HomeFraming = new(59, 46, new Vector2(-0.1f, -0.27f));
 
     /// <summary>
-    /// In a run the camera looks along the middle of the two axes the track runs in, so that the track climbs the
-    /// picture with its turns to either side. In a tall or square window it stands close above and behind the ball
-    /// with a wide lens; in a wide one it stands further off, with a narrower one.
+    /// In a run the camera looks along the middle of the two axes the track runs in, pitched 40 degrees down: the
+    /// track climbs the picture with its turns to either side, and every tile lies the same way further up than the
+    /// one before. The camera trails the ball by some 4.3 (its speed over the follow's rate), which swings the ball
+    /// 3 to either side as it runs along one axis or the other: in a tall or square window that is 2.2 times the
+    /// ball's own width, so the ball is kept some 0.085 of the width wide there (0.08 at the least, and its middle
+    /// within 0.3 to 0.7 across). Four tiles along one axis reach 11 to a side, so the camera stands close (1.4
+    /// behind, 7 up) with a wide lens, 91 degrees across. A wide window has room at the sides: the camera stands
+    /// further off (8 behind, 11 up) with a 53 degree field, the ball as large against the height. Between these
+    /// shapes the shots blend.
     /// </summary>
     public static readonly CameraShot[] RunShots =
     [
@@ -35,7 +41,10 @@ internal static class Look
     /// <summary>Seconds the picture takes to widen from the home framing to the run's, as the camera closes in.</summary>
     public const float WidenTime = 1;
 
-    /// <summary>Tiles fade into the sky from this far away, so the far end of the track never pops.</summary>
+    /// <summary>
+    /// Tiles fade into the sky from this far away; the head of the track lies 66 or more from the camera, so a tile
+    /// comes to it, and goes from the back, where it cannot be seen.
+    /// </summary>
     public const float FogStart = 30;
 
     public const float FogEnd = 60;

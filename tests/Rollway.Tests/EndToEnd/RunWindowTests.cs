@@ -80,6 +80,20 @@ public sealed class RunWindowTests(RunWindowTests.RecordedRun run) : IClassFixtu
         Assert.InRange(ahead.X, image.Width * 0.25, image.Width * 0.75);
     }
 
+    [Fact]
+    public void The_report_gives_the_ball_s_smallest_and_median_width_and_the_span_of_its_place_over_the_run()
+    {
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var view = run.Report.GetProperty("view");
+        double[] Pair(string name) => [.. view.GetProperty(name).EnumerateArray().Select(e => e.GetDouble())];
+        var size = Pair("ballSize");
+        var across = Pair("ballX");
+        var down = Pair("ballY");
+        Assert.True(size.Length == 2 && size[0] >= 0.08 && size[1] >= size[0], $"ballSize {string.Join(", ", size)}");
+        Assert.True(across.Length == 2 && across[0] >= 0.3 && across[1] <= 0.7 && across[0] <= across[1], $"ballX {string.Join(", ", across)}");
+        Assert.True(down.Length == 2 && down[0] >= 0.45 && down[1] <= 0.85 && down[0] <= down[1], $"ballY {string.Join(", ", down)}");
+    }
+
     /// <summary>
     /// The track's outline against the sky, row by row below the in-game card: each place where a dark tile pixel
     /// meets the sky either steps straight from one to the other (hard) or through a pixel or three of colours in
