@@ -13,11 +13,12 @@ namespace Rollway.Looks;
 internal static class Look
 {
     /// <summary>
-    /// At home the camera frames the ball and the start of the track closely: 46 degrees across a portrait
-    /// window (74 degrees high at 9:16), 59 degrees high in a square or wide one, the picture slid a little left
-    /// and down (a lens shift, the camera itself does not turn).
+    /// At home the camera frames the ball and the start of the track closely: 75 degrees high in a 9:16 window
+    /// (46.7 across), 59 degrees high in a square or wide one, where the ball would be small otherwise; the
+    /// picture slid a little left and down (a lens shift, the camera itself does not turn), by as much at 9:16 as
+    /// ever.
     /// </summary>
-    public static readonly CameraFraming.Framing HomeFraming = new(59, 46, new Vector2(-0.1f, -0.27f));
+    public static readonly CameraFraming.Framing HomeFraming = new(59, 46.7f, new Vector2(-0.0983f, -0.2712f));
 
     /// <summary>
     /// In a run the camera looks along the middle of the two axes the track runs in, pitched 40 degrees down: the
