@@ -28,12 +28,13 @@ internal static class Look
     /// ball's own width, so the ball is kept some 0.085 of the width wide there (0.08 at the least, and its middle
     /// within 0.3 to 0.7 across). Four tiles along one axis reach 11 to a side, so the camera stands close (1.4
     /// behind, 7 up) with a wide lens, 91 degrees across. A wide window has room at the sides: the camera stands
-    /// further off (8 behind, 11 up) with a 53 degree field, the ball as large against the height. Between these
-    /// shapes the shots blend.
+    /// further off (8 behind, 11 up) with a 53 degree field, the ball as large against the height. A tall picture is
+    /// slid down, so that the ball sits in the lower half and fewer of the near track's pixels, the dearest to draw,
+    /// fill the bottom. Between these shapes the shots blend.
     /// </summary>
     public static readonly CameraShot[] RunShots =
     [
-        new(9 / 16f, new CameraPose(new Vector3(-1, 7, -1), 40, 45), new CameraFraming.Framing(60, 91, new Vector2(0, 0.2f))),
+        new(9 / 16f, new CameraPose(new Vector3(-1, 7, -1), 40, 45), new CameraFraming.Framing(60, 91, new Vector2(0, -0.6f))),
         new(1, new CameraPose(new Vector3(-1, 7, -1), 40, 45), new CameraFraming.Framing(60, 91, new Vector2(0, 0.2f))),
         new(4 / 3f, new CameraPose(new Vector3(-2, 7, -2), 40, 45), new CameraFraming.Framing(72.7f, 0, Vector2.Zero)),
         new(16 / 9f, new CameraPose(new Vector3(-5.66f, 11, -5.66f), 40, 45), new CameraFraming.Framing(53.4f, 0, Vector2.Zero)),
