@@ -1,18 +1,22 @@
 using Rollway.Flow;
 using Rollway.Platform.Core;
 using Rollway.Platform.Render;
+using Rollway.SceneSetup;
 
 namespace Rollway.Playfield;
 
 /// <summary>
 /// One tile of the track. When placed it draws whether it shows a pickup; during a run it watches the ball
-/// and, once the ball is more than 15 beyond it along Z, announces itself to be moved to the head.
+/// and, once the ball is more than 15 beyond it along Z or along X, announces itself to be moved to the head.
 /// </summary>
 public sealed class LevelItem : Component
 {
     public const string Type = "level_item";
 
-    /// <summary>How far along Z the ball must be past a tile before the tile moves on.</summary>
+    /// <summary>
+    /// How far along Z, or along X, the ball must be past a tile before the tile moves on. Along X too: on a long
+    /// run along X the tiles behind would stay, and the head of the track come near enough to be seen arriving.
+    /// </summary>
     public const float HandBackDistance = 15;
 
     public SceneObject? powerup;
@@ -63,7 +67,8 @@ public sealed class LevelItem : Component
         var ballPosition = ball.Transform.Position;
         if (ballPosition.Y <= -1) return;
         lengToBall = ballPosition.Z - Transform.Position.Z;
-        if (lengToBall > HandBackDistance && !isRemoved)
+        float alongX = ballPosition.X - (Transform.Position.X + TrackLayout.FloorOffsetX);
+        if ((lengToBall > HandBackDistance || alongX > HandBackDistance) && !isRemoved)
         {
             isRemoved = true;
             GameController.LevelItemUpdate(SceneObject);

@@ -7,13 +7,15 @@ using Rollway.Platform.Tweens;
 namespace Rollway.Presentation;
 
 /// <summary>
-/// The game camera. At home it stands still behind the start; during a run it trails the ball from above,
-/// behind and to the right with a damped lag (height slower than the ground plane), sways gently once it
-/// has followed for a second, and shakes briefly when the run ends.
+/// The game camera. At home it stands still behind the start; during a run it trails the ball at the run's
+/// offsets with a damped lag (height slower than the ground plane), turns in its first second from the home
+/// pose to the run's pitch and heading, then sways gently about them, and shakes briefly when the run ends.
+/// The run's pose is the one its framing gives for the window's shape.
 /// </summary>
 public sealed class CameraFollower : Component
 {
     public SceneObject? target;
+    public CameraFraming? framing;
 
     private float distanceZ;
     private float distanceX;
@@ -35,10 +37,24 @@ public sealed class CameraFollower : Component
     private Vector3 position = Vector3.Zero;
     private readonly Color bgColor0 = Color.FromBytes(220, 220, 220);
     private bool isGameOver = true;
+
+    /// <summary>Without a framing: above, behind and to the right, looking along +Z.</summary>
+    private readonly CameraPose standardPose = new(new Vector3(3, 7, -12.12f), 30, 0);
+
+    /// <summary>
+    /// How far the camera goes down with a falling ball, below its height on the track (or its height at the
+    /// start, while it is still rising to a run's that is higher).
+    /// </summary>
+    private readonly float fallFollow = 2;
+
+    private float startHeight;
+    private float startCameraHeight;
+    private Quaternion homeRotation = Quaternion.Identity;
     private Camera? view;
     private TweenHandle shake;
 
     public bool IsGameOver => isGameOver;
+    public CameraPose RunPose => framing is { run.Length: > 0 } f ? f.RunPose : standardPose;
     public Vector3 Offsets => new(distanceX, height, distanceZ);
     public bool Swaying => currTime > timeToStartRotate;
 
@@ -69,6 +85,7 @@ public sealed class CameraFollower : Component
         angle2 = 0;
         Transform.Position = position;
         Transform.Rotation = rotation;
+        homeRotation = rotation;
         var at = target!.Transform.Position;
         var camera = Transform.Position;
         distanceZ = camera.Z - at.Z;
@@ -86,7 +103,19 @@ public sealed class CameraFollower : Component
     {
         Init();
         isGameOver = false;
-        distanceX = 3;
+        startHeight = target!.Transform.Position.Y;
+        startCameraHeight = Transform.Position.Y;
+        FollowPose();
+    }
+
+    /// <summary>The offsets of the run's pose; they change only with the window's shape.</summary>
+    private CameraPose FollowPose()
+    {
+        var pose = RunPose;
+        distanceX = pose.Offset.X;
+        distanceZ = pose.Offset.Z;
+        height = pose.Offset.Y;
+        return pose;
     }
 
     private void OnGameOver()
@@ -106,6 +135,7 @@ public sealed class CameraFollower : Component
     {
         if (isGameOver || target is null || target.IsDestroyed) return;
         float dt = Scene.Clock.DeltaTime;
+        var pose = FollowPose();
         var at = target.Transform.Position;
         wantedHeight = at.Y + height;
         wantedDistanceZ = at.Z + distanceZ;
@@ -121,7 +151,7 @@ public sealed class CameraFollower : Component
         currentDistanceX = Lerp(currentDistanceX, wantedDistanceX, XdistanceDamping * dt);
 
         // Down with a falling ball only so far: the camera stays to watch it drop away.
-        if (currentHeight <= 6) return;
+        if (currentHeight <= MathF.Min(startHeight + height, startCameraHeight) - fallFollow) return;
 
         position = new Vector3(currentDistanceX, currentHeight, currentDistanceZ);
         Transform.Position = position;
@@ -131,12 +161,16 @@ public sealed class CameraFollower : Component
         {
             angle1 += dt;
             angle2 += 0.8f * dt;
-            rotation = Euler.ToQuaternion(30 + (4 * MathF.Cos(angle1)), 0, 2 * MathF.Sin(angle2));
+            rotation = Euler.ToQuaternion(pose.Pitch + (4 * MathF.Cos(angle1)), pose.Heading, 2 * MathF.Sin(angle2));
             Transform.Rotation = rotation;
         }
         else
         {
             currTime += dt;
+            // Into the run's pitch and heading by the time the sway starts, which then sets in from them.
+            float t = Math.Clamp(currTime / timeToStartRotate, 0, 1);
+            rotation = Quaternion.Slerp(homeRotation, Euler.ToQuaternion(pose.Pitch, pose.Heading, 0), t * t * (3 - (2 * t)));
+            Transform.Rotation = rotation;
         }
     }
 

@@ -188,10 +188,13 @@ public static class GameSceneBuilder
         camera.FogEnd = Look.FogEnd;
         camera.FloorFogTop = Look.FloorFogTop;
         camera.FloorFogBottom = Look.FloorFogBottom;
-        obj.AddComponent<CameraFollower>().target = ball;
+        var follower = obj.AddComponent<CameraFollower>();
+        follower.target = ball;
         var framing = obj.AddComponent<CameraFraming>();
         framing.home = Look.HomeFraming;
-        framing.run = Look.RunFraming;
+        framing.run = Look.RunShots;
+        framing.widenTime = Look.WidenTime;
+        follower.framing = framing;
         return obj;
     }
 }

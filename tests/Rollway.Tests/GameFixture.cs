@@ -26,9 +26,12 @@ internal sealed class GameFixture : IDisposable
     /// <param name="autoplay">The built-in player's hand keeps the ball on the track (its whole sessions are <paramref name="sessions"/>).</param>
     /// <param name="sessions">The built-in player plays whole sessions, as --autoplay does.</param>
     /// <param name="language">A string file's code, as --lang takes it; null for the process's own language.</param>
-    public GameFixture(ulong seed = 1, IKeyValueStore? store = null, bool start = true, bool autoplay = false, bool sessions = false, bool fps = false, string? language = null, RuntimePlatform platform = RuntimePlatform.Other, bool ads = true)
+    /// <param name="width">The pretended window's width in pixels, as --window gives it.</param>
+    /// <param name="height">Its height.</param>
+    public GameFixture(ulong seed = 1, IKeyValueStore? store = null, bool start = true, bool autoplay = false, bool sessions = false, bool fps = false, string? language = null,
+        RuntimePlatform platform = RuntimePlatform.Other, bool ads = true, int width = 540, int height = 960)
     {
-        Backend = new HeadlessBackend();
+        Backend = new HeadlessBackend { Width = width, Height = height };
         Store = store ?? new MemoryKeyValueStore();
         Host = GameHost.Start(new LaunchOptions { Headless = true, Probes = true, Seed = seed, SteerOnly = autoplay, Autoplay = sessions, Fps = fps, Language = language, Platform = platform, Ads = ads }, Backend, Store, Sounds.Value, art: Art.Value);
         if (start) Frames(1);

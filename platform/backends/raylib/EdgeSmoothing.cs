@@ -15,9 +15,9 @@ namespace Rollway.Platform.Backends.Raylib;
 /// The strips of a frame are worked out here, from each drawn mesh's <see cref="EdgeSet"/>, and drawn together in
 /// one draw: the many small draws a strip mesh per object would need cost a software renderer more than their
 /// pixels. Along each edge one face draws its strip over the other: at a crease the one that faces the eye more,
-/// on a smooth surface the one that faces the eye where the other looks away (the outline). A face inside another
-/// box (<see cref="BoxCover"/>) draws none and yields to the other. A sphere's outline is worked out from the eye
-/// rather than taken from its triangles.
+/// on a smooth surface the one that faces the eye where the other looks away (the outline). No edge of a face inside
+/// another box (<see cref="BoxCover"/>) gets a strip. A sphere's outline is worked out from the eye rather than
+/// taken from its triangles.
 /// </summary>
 internal sealed class EdgeSmoothing : IDisposable
 {
@@ -108,6 +108,9 @@ internal sealed class EdgeSmoothing : IDisposable
             }
             else
             {
+                // An edge of a face inside another box lies inside that box or on its surface, where the surface
+                // goes on: a strip there would only show as a line, across the ball's shadow say.
+                if (Hidden(hiddenFaces, e.Face) || Hidden(hiddenFaces, e.OtherFace)) continue;
                 var other = Vector3.Normalize(Vector3.TransformNormal(e.OtherNormal, normals));
                 float otherFacing = Hidden(hiddenFaces, e.OtherFace) ? -1 : Vector3.Dot(other, toEye);
                 if (e.Crease)

@@ -63,19 +63,35 @@ public sealed class RunWindowTests(RunWindowTests.RecordedRun run) : IClassFixtu
     }
 
     [Fact]
-    public void Three_seconds_into_a_run_the_ball_rolls_lit_and_shadowed_with_the_track_running_up_and_to_the_right()
+    public void Three_seconds_into_a_run_the_ball_rolls_lit_and_shadowed_large_in_the_lower_half_with_the_track_climbing_above_it()
     {
         var image = Picture();
         Assert.Equal("ROLL", run.Report.GetProperty("ball").GetProperty("state").GetString());
 
         var ball = Ball(image, top: image.Height / 4);
-        Assert.InRange(ball.X, image.Width * 0.1, image.Width * 0.65);
-        Assert.InRange(ball.Y, image.Height * 0.35, image.Height * 0.75);
+        Assert.True(ball.Right - ball.Left >= image.Width * 0.08, $"the ball is {ball.Right - ball.Left} pixels across");
+        Assert.InRange(ball.X, image.Width * 0.3, image.Width * 0.7);
+        Assert.InRange(ball.Y, image.Height * 0.45, image.Height * 0.85);
         AssertLitWithShadow(image, ball);
 
+        // The camera looks along the middle of the track's two axes, so the way ahead climbs the picture's middle.
         var ahead = image.Find(IsTrack, 0, 0, image.Width, ball.Top - 10);
         Assert.True(ahead.Count > 2000, "track shows ahead of the ball");
-        Assert.True(ahead.X > ball.X, "the track ahead runs to the right");
+        Assert.InRange(ahead.X, image.Width * 0.25, image.Width * 0.75);
+    }
+
+    [Fact]
+    public void The_report_gives_the_ball_s_smallest_and_median_width_and_the_span_of_its_place_over_the_run()
+    {
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var view = run.Report.GetProperty("view");
+        double[] Pair(string name) => [.. view.GetProperty(name).EnumerateArray().Select(e => e.GetDouble())];
+        var size = Pair("ballSize");
+        var across = Pair("ballX");
+        var down = Pair("ballY");
+        Assert.True(size.Length == 2 && size[0] >= 0.08 && size[1] >= size[0], $"ballSize {string.Join(", ", size)}");
+        Assert.True(across.Length == 2 && across[0] >= 0.3 && across[1] <= 0.7 && across[0] <= across[1], $"ballX {string.Join(", ", across)}");
+        Assert.True(down.Length == 2 && down[0] >= 0.45 && down[1] <= 0.85 && down[0] <= down[1], $"ballY {string.Join(", ", down)}");
     }
 
     /// <summary>

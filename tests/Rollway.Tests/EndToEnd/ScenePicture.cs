@@ -17,7 +17,7 @@ internal static class ScenePicture
 
     /// <summary>
     /// The ball: the biggest patch of red on screen (its highlight included), never the small far pickups. In a
-    /// run the portrait picture takes in a wide field, and the ball is some 32 pixels across at 540 x 960. It is
+    /// run it is some 48 pixels across at 540 x 960, at home some 58. It is
     /// looked for from <paramref name="top"/> down, so that the interface's red (the home screen's start button,
     /// the run's countdown at the top) is left out.
     /// </summary>

@@ -75,8 +75,9 @@ public sealed class WindowTests : IDisposable
 
     /// <summary>
     /// The ball rolls at the run's size and stands across where the camera keeps it: two looks at frames in a row
-    /// (the ball has moved on a little) alike. While the picture widens the ball shrinks from some 2800 pixels to
-    /// some 600 at 540 x 960, and drifts to the left; after that it drifts only a pixel or so a second.
+    /// (the ball has moved on a little) alike. While the picture widens and the camera turns to the run's heading the
+    /// ball shrinks from some 2800 pixels to some 2000 at 540 x 960, and drifts to the left; after that it drifts
+    /// only a few pixels a second.
     /// </summary>
     private static Func<PngImage, bool> RollsSteadily()
     {
@@ -84,7 +85,7 @@ public sealed class WindowTests : IDisposable
         return picture =>
         {
             var ball = BallOnScreen(picture);
-            bool steady = last is { } l && ball != l && ball.Count is > 300 and < 800
+            bool steady = last is { } l && ball != l && ball.Count is > 1200 and < 2400
                 && Math.Abs(ball.Count - l.Count) < l.Count * 0.03 && Math.Abs(ball.X - l.X) <= 3;
             last = ball;
             return steady;
@@ -96,8 +97,9 @@ public sealed class WindowTests : IDisposable
     {
         using var game = GameProcess.Start(["--start", "--seed", "1", "--data-dir", Data, "--report", In("r.json")]);
         var window = game.Window();
-        // Once the run is on, the picture widens to the run's framing; the ball then rolls on up the screen, and
-        // the camera keeps it where it is across, until it leaves the track at the first corner two seconds in.
+        // Once the run is on, the picture widens to the run's framing as the camera turns; the ball then rolls on up
+        // the screen, and the camera keeps it where it is across, until it leaves the track at the first corner two
+        // seconds in.
         window.Await(Screen.Run, "the run");
         var before = BallOnScreen(window.AwaitPicture(RollsSteadily(), "the ball rolling in the run's framing"));
         window.Key("space");

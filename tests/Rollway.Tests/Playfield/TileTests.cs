@@ -33,37 +33,40 @@ public sealed class TileTests : IDisposable
     }
 
     [Theory]
-    // ball x, ball z, tile z, handed back
-    [InlineData(0f, 0f, -15f, false)]
-    [InlineData(0f, 0f, -14f, false)]
-    [InlineData(0f, 0f, -15.01f, true)]
-    [InlineData(0f, 0f, -300f, true)]
-    [InlineData(0f, 10f, -5f, false)]
-    [InlineData(0f, 10f, -5.01f, true)]
-    // Running along +X beside the tile: only the distance along Z counts, however far along X.
-    [InlineData(90f, 0f, -15f, false)]
-    [InlineData(300f, 10f, 0f, false)]
-    [InlineData(300f, 10f, -6f, true)]
-    public void A_tile_is_handed_back_only_once_the_ball_is_more_than_fifteen_beyond_it_along_z(float ballX, float ballZ, float tileZ, bool handedBack)
+    // ball x, ball z, tile x, tile z, handed back
+    [InlineData(0f, 0f, -1.5f, -15f, false)]
+    [InlineData(0f, 0f, -1.5f, -14f, false)]
+    [InlineData(0f, 0f, -1.5f, -15.01f, true)]
+    [InlineData(0f, 0f, -1.5f, -300f, true)]
+    [InlineData(0f, 10f, -1.5f, -5f, false)]
+    [InlineData(0f, 10f, -1.5f, -5.01f, true)]
+    // Along X it is the tile's middle, half a tile along +X from its place, that the ball has to pass by 15.
+    [InlineData(15f, 0f, -1.5f, 0f, false)]
+    [InlineData(15.01f, 0f, -1.5f, 0f, true)]
+    [InlineData(90f, 0f, -1.5f, -15f, true)]
+    [InlineData(300f, 10f, -1.5f, 0f, true)]
+    // Running along +X beside the tile: within 15 both ways it stays, further back along Z it goes.
+    [InlineData(300f, 10f, 298.5f, 0f, false)]
+    [InlineData(300f, 10f, 298.5f, -6f, true)]
+    public void A_tile_is_handed_back_only_once_the_ball_is_more_than_fifteen_beyond_it_along_z_or_along_x(float ballX, float ballZ, float tileX, float tileZ, bool handedBack)
     {
-        var tile = RunWithOneTileAt(new Vector3(ballX, 1, ballZ), new Vector3(-1.5f, 0, tileZ));
-        var head = game.World.Generator.Head;
-        long before = HandBacks;
+        var tile = RunWithOneTileAt(new Vector3(ballX, 1, ballZ), new Vector3(tileX, 0, tileZ));
+        var moved = new List<SceneObject>();
+        GameController.OnLevelItemUpdate += moved.Add;
 
         game.Frames(5);
 
         Assert.Equal(new Vector3(ballX, 1, ballZ), game.Ball.Transform.Position);
-        // Every other tile lies at z 3 or more, within 15 of these places.
-        Assert.Equal(handedBack ? 1 : 0, HandBacks - before);
+        Assert.Equal(handedBack, moved.Contains(tile));
         if (handedBack)
         {
-            var step = tile.Transform.Position - head;
-            Assert.True(step == StepZ || step == StepX, $"moved by {step}");
+            // Off the chain where the test put it, on it now: moved to the head, with every other tile left behind.
+            AssertUnbrokenChain(game.ChainPositions());
             Assert.False(Item(tile).IsRemoved);
         }
         else
         {
-            Assert.Equal(new Vector3(-1.5f, 0, tileZ), tile.Transform.Position);
+            Assert.Equal(new Vector3(tileX, 0, tileZ), tile.Transform.Position);
         }
         Assert.Equal(40, game.ActiveTiles().Count);
     }

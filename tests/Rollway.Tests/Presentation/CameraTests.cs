@@ -4,6 +4,7 @@ using Rollway.Playfield;
 using Rollway.Platform.Core;
 using Rollway.Platform.Physics;
 using Rollway.Platform.Render;
+using Rollway.Presentation;
 
 namespace Rollway.Tests.Presentation;
 
@@ -18,6 +19,9 @@ public sealed class CameraTests : IDisposable
     public void Dispose() => game.Dispose();
 
     private Transform Cam => game.World.CameraObject.Transform;
+
+    /// <summary>The run's pose for the test's window, a portrait one.</summary>
+    private CameraPose Run => game.World.CameraObject.GetComponent<CameraFollower>()!.RunPose;
 
     /// <summary>Holds the ball still at <paramref name="at"/>, rolling state and all, so the camera has a fixed target.</summary>
     private void PinBall(Vector3 at)
@@ -50,7 +54,7 @@ public sealed class CameraTests : IDisposable
         GameController.GameStart();
         var ball = new Vector3(6, 3, 9);
         PinBall(ball);
-        var wanted = ball + new Vector3(3, 7, -12.12f);
+        var wanted = ball + Run.Offset;
         var start = Cam.Position;
         game.Seconds(0.5);
 
@@ -72,30 +76,36 @@ public sealed class CameraTests : IDisposable
         PinBall(new Vector3(6, 3, 9));
         game.Backend.FrameSeconds = 0.5f;
         game.Frames(1);
-        Assert.Equal(9, Cam.Position.X, 4);
-        Assert.Equal(9 - 12.12f, Cam.Position.Z, 4);
+        Assert.Equal(6 + Run.Offset.X, Cam.Position.X, 4);
+        Assert.Equal(9 + Run.Offset.Z, Cam.Position.Z, 4);
         // Height closes at a third of the way per clamped frame of 1/3 s.
-        Assert.Equal(8 + (2 / 3f), Cam.Position.Y, 3);
+        Assert.Equal(8 + ((3 + Run.Offset.Y - 8) / 3), Cam.Position.Y, 3);
     }
 
     [Fact]
-    public void The_sway_waits_more_than_a_second_then_starts_from_pitch_thirty_and_roll_nought()
+    public void The_sway_waits_more_than_a_second_while_the_camera_turns_to_the_run_s_pitch_and_heading_then_swings_about_them()
     {
         GameController.GameStart();
         PinBall(new Vector3(0, 1, 0));
-        var follower = game.World.CameraObject.GetComponent<Rollway.Presentation.CameraFollower>()!;
-        var before = Cam.Rotation;
+        var follower = game.World.CameraObject.GetComponent<CameraFollower>()!;
+        var pose = Run;
+        var settled = Euler.ToQuaternion(pose.Pitch, pose.Heading, 0);
+        // From the home pose to the run's, a little more every frame and never back.
+        float left = AngleBetween(HomeRotation, settled);
         while (!follower.Swaying)
         {
             game.Frames(1);
-            Assert.Equal(before, Cam.Rotation);
+            float now = AngleBetween(settled, Cam.Rotation);
+            Assert.True(now <= left + 1e-3f, $"turned back: {now} from the run's pose after {left}");
+            left = now;
         }
         Assert.True(game.Scene.Clock.Time > 1);
+        Assert.True(left < 1e-3f, $"the turn ends in the run's pose ({left} degrees off)");
         game.Frames(1);
-        Assert.True(AngleBetween(Euler.ToQuaternion(30, 0, 0), Cam.Rotation) < 0.15f, "the sway sets in without a jump");
+        Assert.True(AngleBetween(settled, Cam.Rotation) < 0.15f, "the sway sets in without a jump");
 
-        // Over a while it swings between pitch 26 and 34 and roll -2 and 2.
-        float pitchLow = 90, pitchHigh = 0, rollHigh = 0;
+        // Over a while it swings 4 either way in pitch and 2 in roll, keeping its heading.
+        float pitchLow = 90, pitchHigh = 0, rollHigh = 0, headingOff = 0;
         for (int i = 0; i < 60 * 10; i++)
         {
             game.Frames(1);
@@ -103,16 +113,20 @@ public sealed class CameraTests : IDisposable
             pitchLow = MathF.Min(pitchLow, e.X);
             pitchHigh = MathF.Max(pitchHigh, e.X);
             rollHigh = MathF.Max(rollHigh, MathF.Abs(e.Z));
+            headingOff = MathF.Max(headingOff, MathF.Abs(e.Y - pose.Heading));
         }
-        Assert.InRange(pitchLow, 25.9f, 26.3f);
-        Assert.InRange(pitchHigh, 33.7f, 34.1f);
+        Assert.InRange(pitchLow, pose.Pitch - 4.1f, pose.Pitch - 3.7f);
+        Assert.InRange(pitchHigh, pose.Pitch + 3.7f, pose.Pitch + 4.1f);
         Assert.InRange(rollHigh, 1.8f, 2.01f);
+        Assert.True(headingOff < 1e-3f, $"the heading strays {headingOff} degrees");
     }
 
     [Fact]
-    public void When_the_ball_falls_the_camera_goes_down_with_it_only_to_a_height_of_six_and_then_freezes()
+    public void When_the_ball_falls_the_camera_goes_down_with_it_only_two_below_its_height_in_the_run_and_then_freezes()
     {
         GameController.GameStart();
+        // The ball starts the run at a height of 1; the camera stood at 8 at home.
+        float floor = MathF.Min(1 + Run.Offset.Y, 8) - 2;
         game.Tap();
         float lowest = float.MaxValue;
         Vector3 frozen = default;
@@ -129,8 +143,8 @@ public sealed class CameraTests : IDisposable
             }
         }
         Assert.True(froze, "the camera stopped following the falling ball");
-        Assert.True(lowest > 6, $"the camera stayed above 6 (lowest {lowest})");
-        Assert.True(frozen.Y > 6);
+        Assert.True(lowest > floor, $"the camera stayed above {floor} (lowest {lowest})");
+        Assert.True(frozen.Y > floor);
     }
 
     [Fact]

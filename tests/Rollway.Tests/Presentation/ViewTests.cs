@@ -35,7 +35,7 @@ public sealed class ViewTests
         using var game = new GameFixture(seed: 1, autoplay: true);
         game.Backend.Recorder.KeepEvents = false;
         var framing = game.World.CameraObject.GetComponent<CameraFraming>()!;
-        framing.run = Look.HomeFraming with { FieldOfView = 30, MinHorizontalFieldOfView = 10 };
+        framing.run = [.. Look.RunShots.Select(s => s with { Lens = Look.HomeFraming with { FieldOfView = 30, MinHorizontalFieldOfView = 10 } })];
         GameController.GameStart();
 
         game.Seconds(20);
