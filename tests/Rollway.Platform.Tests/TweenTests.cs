@@ -251,9 +251,16 @@ public sealed class TweenTests : IDisposable
         }
         Round();
         Round();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) Round();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Twenty rounds, up to three times: a tween that allocates does so in every round of every try, while
+        // the runtime's own one-off work on this thread (a method's later compilation) lands in one try at most.
+        var tries = new List<long>(3);
+        for (int attempt = 0; attempt < 3 && (tries.Count == 0 || tries[^1] != 0); attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++) Round();
+            tries.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(tries[^1] == 0, "bytes allocated by twenty rounds, try by try: " + string.Join(", ", tries));
     }
 
     [Fact]
