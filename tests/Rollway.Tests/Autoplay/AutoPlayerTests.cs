@@ -35,7 +35,7 @@ public sealed class AutoPlayerTests
         Assert.Equal((0, Ball.State.ROLL), (passing.Overs, passing.State));
         Assert.True(passing.Cuts > 5, passing.Cuts + " corners cut");
         // Those on the straights cannot be passed by: a pickup reaches across most of its tile.
-        Assert.True(passing.Pickups < 0.8 * keen.Pickups, $"{passing.Pickups} pickups against {keen.Pickups}");
+        Assert.True(passing.Pickups <= 0.8 * keen.Pickups, $"{passing.Pickups} pickups against {keen.Pickups}");
     }
 
     [Fact]

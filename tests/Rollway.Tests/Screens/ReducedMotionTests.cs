@@ -85,6 +85,8 @@ public sealed class ReducedMotionTests
         using var game = new GameFixture(store: store);
         game.StartStill();
         var cam = game.World.CameraObject.Transform;
+        // The camera first turns from the home pose to the run's, over a second: a transition, not a sway.
+        game.Frames(75);
         var start = cam.Rotation;
         var tiles = new List<SceneObject>();
         game.Scene.FindAllWithTag("LevelItem", tiles);
