@@ -60,6 +60,6 @@ internal static class Look
     public const float PickupThickness = 0.18f;
 
     /// <summary>How much wider than the coin its band of light is.</summary>
-    public const float PickupHalo = 0.3f;
+    public const float PickupHalo = 0.4f;
     public const float PickupGlowSize = 2.2f;
 }

@@ -8,13 +8,17 @@ internal static class Palette
     public static readonly Color Sky = Color.FromBytes(220, 220, 220);
     public static readonly Color Track = Color.FromBytes(50, 50, 50);
     public static readonly Color BallStart = Color.FromBytes(140, 0, 0);
+    /// <summary>The pickups' red: the star and rims of a coin, and its burst.</summary>
     public static readonly Color Pickup = Color.FromBytes(190, 40, 40);
 
-    /// <summary>The rim and star of a pickup: white against its red.</summary>
-    public static readonly Color PickupTrim = Color.FromBytes(250, 248, 240);
+    /// <summary>
+    /// A pickup's coin: an ivory that, with the coin's own light, shows at least three times as light as any
+    /// ball, in any light of the scene and under any kind of colour vision.
+    /// </summary>
+    public static readonly Color PickupFace = Color.FromBytes(255, 246, 214);
 
-    /// <summary>The band of light round a pickup: a warm white, lighter than any ball under any kind of colour vision.</summary>
-    public static readonly Color PickupHalo = Color.FromBytes(255, 238, 170);
+    /// <summary>The band of light round a pickup: a warm white, a touch warmer than the coin so its edge shows.</summary>
+    public static readonly Color PickupHalo = Color.FromBytes(255, 242, 196);
 
     /// <summary>The light a pickup spills on the floor under it.</summary>
     public static readonly Color PickupGlow = Color.FromBytes(255, 96, 70, 120);

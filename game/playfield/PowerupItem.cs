@@ -1,4 +1,5 @@
 using Rollway.Flow;
+using Rollway.Looks;
 using Rollway.Platform.Core;
 using Rollway.Platform.Physics;
 using Rollway.Platform.Render;
@@ -9,7 +10,6 @@ namespace Rollway.Playfield;
 public sealed class PowerupItem : Component
 {
     private SceneObject? ball;
-    private readonly Color powerupColor = Color.FromBytes(190, 40, 40);
     private MeshRenderer? look;
 
     protected override void OnCreated()
@@ -33,6 +33,6 @@ public sealed class PowerupItem : Component
 
     private void Paint()
     {
-        if (look is not null) look.Color = powerupColor;
+        if (look is not null) look.Color = Palette.PickupFace;
     }
 }

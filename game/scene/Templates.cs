@@ -51,8 +51,9 @@ internal static class Templates
     }
 
     /// <summary>
-    /// A coin standing on its edge and turning, in the pickup's red with light of its own, a white rim round it
-    /// and a white star raised on both faces: a shape the ball never has, in any colour.
+    /// A coin standing on its edge and turning, in ivory with light of its own, a red star raised on both faces,
+    /// inside a band of warm white light: a shape the ball never has, far lighter than
+    /// a ball of any colour.
     /// </summary>
     private static SceneObject Pickup(Scene scene, SceneObject tile)
     {
@@ -66,35 +67,39 @@ internal static class Templates
         trigger.Radius = 0.6f;
         var look = powerup.AddComponent<MeshRenderer>();
         look.Mesh = PrimitiveMesh.Cylinder;
-        look.Material.Gloss = 0.8f;
-        look.Material.Emission = 0.3f;
+        look.Material.Color = Palette.PickupFace;
+        look.Material.Gloss = 0.5f;
+        // With the ambient alone this is the full ivory: a face turned away from every light is as light.
+        look.Material.Emission = PickupEmission;
         powerup.AddComponent<PowerupItem>();
         powerup.AddComponent<PickupSpin>();
 
         // The parts are children of the scaled coin, so their places and scales are given against it. The rims
-        // stand a little proud of the faces and leave the coin's edge red.
-        Trim(scene, powerup, "star", PrimitiveMesh.Star, 0, new Vector3(0.66f, Look.PickupThickness + 0.08f, 0.66f) / coin);
+        // stand a little proud of the faces, in the coin's own ivory: the red is the star's alone, so even a far
+        // coin reads as light with a red mark.
+        Trim(scene, powerup, "star", PrimitiveMesh.Star, 0, new Vector3(0.66f, Look.PickupThickness + 0.08f, 0.66f) / coin, Palette.Pickup, 0.3f);
         var rim = new Vector3(Look.PickupDiameter - 0.08f, 0.6f, Look.PickupDiameter - 0.08f) / coin;
-        Trim(scene, powerup, "rim front", PrimitiveMesh.Ring, 0.5f, rim);
-        Trim(scene, powerup, "rim back", PrimitiveMesh.Ring, -0.5f, rim);
-        // A bright band of light round the coin's edge, in no light of the scene's: whatever the ball's colour and
-        // whatever colours a player tells apart, a pickup is far lighter than the ball.
-        var halo = Trim(scene, powerup, "halo", PrimitiveMesh.Ring, 0, new Vector3(Look.PickupDiameter + Look.PickupHalo, 0.5f, Look.PickupDiameter + Look.PickupHalo) / coin);
-        halo.Material.Color = Palette.PickupHalo;
+        Trim(scene, powerup, "rim front", PrimitiveMesh.Ring, 0.5f, rim, Palette.PickupFace, PickupEmission);
+        Trim(scene, powerup, "rim back", PrimitiveMesh.Ring, -0.5f, rim, Palette.PickupFace, PickupEmission);
+        // A bright band of light round the coin's edge, in no light of the scene's.
+        var halo = Trim(scene, powerup, "halo", PrimitiveMesh.Ring, 0, new Vector3(Look.PickupDiameter + Look.PickupHalo, 0.5f, Look.PickupDiameter + Look.PickupHalo) / coin, Palette.PickupHalo, 0);
         halo.Material.Unlit = true;
         return powerup;
     }
 
-    private static MeshRenderer Trim(Scene scene, SceneObject coin, string name, PrimitiveMesh mesh, float height, Vector3 scale)
+    /// <summary>The coin's own light: enough that the scene's ambient and it together give the whole colour.</summary>
+    public const float PickupEmission = 0.7f;
+
+    private static MeshRenderer Trim(Scene scene, SceneObject coin, string name, PrimitiveMesh mesh, float height, Vector3 scale, Color color, float emission)
     {
         var part = scene.CreateObject(name, coin);
         part.Transform.LocalPosition = new Vector3(0, height, 0);
         part.Transform.LocalScale = scale;
         var look = part.AddComponent<MeshRenderer>();
         look.Mesh = mesh;
-        look.Material.Color = Palette.PickupTrim;
+        look.Material.Color = color;
         look.Material.Gloss = 0.6f;
-        look.Material.Emission = 0.2f;
+        look.Material.Emission = emission;
         return look;
     }
 
