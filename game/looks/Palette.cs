@@ -12,13 +12,13 @@ internal static class Palette
     public static readonly Color Pickup = Color.FromBytes(190, 40, 40);
 
     /// <summary>
-    /// A pickup's coin: an ivory that, with the coin's own light, shows at least three times as light as any
+    /// A pickup's coin: all but white, so that with the coin's own light it shows at least three times as light as any
     /// ball, in any light of the scene and under any kind of colour vision.
     /// </summary>
-    public static readonly Color PickupFace = Color.FromBytes(255, 246, 214);
+    public static readonly Color PickupFace = Color.FromBytes(255, 254, 246);
 
     /// <summary>The band of light round a pickup: a warm white, a touch warmer than the coin so its edge shows.</summary>
-    public static readonly Color PickupHalo = Color.FromBytes(255, 242, 196);
+    public static readonly Color PickupHalo = Color.FromBytes(255, 251, 234);
 
     /// <summary>The light a pickup spills on the floor under it.</summary>
     public static readonly Color PickupGlow = Color.FromBytes(255, 96, 70, 120);
