@@ -14,6 +14,7 @@ public sealed class AppServices
         this.log = log;
         Platform = platform;
         SystemLanguage = systemLanguage;
+        MainThread = new MainThreadQueue(backend.WakeUp);
     }
 
     public RuntimePlatform Platform { get; }
@@ -21,7 +22,7 @@ public sealed class AppServices
     /// <summary>The device language: from --lang, else LC_ALL, LC_MESSAGES, LANG, else the process culture.</summary>
     public SystemLanguage SystemLanguage { get; }
 
-    public MainThreadQueue MainThread { get; } = new();
+    public MainThreadQueue MainThread { get; }
 
     /// <summary>Frames per second to aim for; 0 or less means as fast as possible.</summary>
     public int TargetFrameRate

@@ -58,14 +58,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             RL.ClearBackground(RColor.Black);
             return;
         }
-        RL.ClearBackground(ToRaylib(camera.BackgroundColor));
+        // Under a veil over all that is drawn, the sky is cleared once, darkened: a software renderer pays for every clear.
+        if (shade.IsNone || !VeilArea(shade).Holds(Clip ?? new PixelRect(0, 0, width, height))) RL.ClearBackground(ToRaylib(camera.BackgroundColor));
         if (!shade.IsNone) ClearShaded(camera.BackgroundColor, shade);
         var view = new CameraView(camera, width, height);
         view.Begin();
 
         var lighting = Lighting(registry, camera);
         SetFrame(lighting, shade, height);
-        Collect(registry, view.Camera.Position);
+        Collect(registry, view.Camera.Position, view.Projection.WorldToClip, width, height);
         for (int i = 0; i < opaqueCount; i++) DrawRenderer(opaque[i]);
         DrawTransparent();
         if (SmoothEdges) DrawEdges(lighting, view.Projection, width, height);
@@ -96,17 +97,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal (LitShader Program, Raylib_cs.Material Material) SurfaceProgram(float gloss)
         => gloss <= 0 && matte.IsValid ? (matte, matteMaterial) : (shader, material);
 
+    /// <summary>
+    /// The part of the picture that is drawn again, the rest of it kept as it is; null for all of it. The caller
+    /// has set the scissor to it.
+    /// </summary>
+    internal PixelRect? Clip { get; set; }
+
     /// <summary>The sky under the veil: a clear of the veiled area alone costs next to nothing.</summary>
-    private static void ClearShaded(Core.Color sky, in SceneShade shade)
+    private void ClearShaded(Core.Color sky, in SceneShade shade)
     {
-        var a = shade.Area;
-        RL.BeginScissorMode((int)a.X, (int)a.Y, (int)a.Width, (int)a.Height);
-        RL.ClearBackground(ToRaylib(new Core.Color(sky.R * shade.Factor, sky.G * shade.Factor, sky.B * shade.Factor, sky.A)));
-        RL.EndScissorMode();
+        var area = VeilArea(shade);
+        if (Clip is { } clip) area = new PixelRect(Math.Max(area.X0, clip.X0), Math.Max(area.Y0, clip.Y0), Math.Min(area.X1, clip.X1), Math.Min(area.Y1, clip.Y1));
+        if (!area.IsEmpty)
+        {
+            RL.BeginScissorMode(area.X0, area.Y0, area.Width, area.Height);
+            RL.ClearBackground(ToRaylib(new Core.Color(sky.R * shade.Factor, sky.G * shade.Factor, sky.B * shade.Factor, sky.A)));
+            RL.EndScissorMode();
+        }
+        if (Clip is { } kept) RL.BeginScissorMode(kept.X0, kept.Y0, kept.Width, kept.Height);
     }
 
-    /// <summary>The frame's visible renderers, opaque ones nearest first, and which faces of its boxes other boxes hide.</summary>
-    private void Collect(RenderRegistry registry, Vector3 eye)
+    /// <summary>The pixels the veil's clear reaches.</summary>
+    private static PixelRect VeilArea(in SceneShade shade)
+    {
+        var a = shade.Area;
+        return new PixelRect((int)a.X, (int)a.Y, (int)a.X + (int)a.Width, (int)a.Y + (int)a.Height);
+    }
+
+    /// <summary>
+    /// The frame's visible renderers, opaque ones nearest first, and which faces of its boxes other boxes hide. With a
+    /// <see cref="Clip"/>, those that reach none of its pixels are left out: the pixels inside come out as they would
+    /// with them, and a face they hide of another lies inside them, so its edge is outside the clip too.
+    /// </summary>
+    private void Collect(RenderRegistry registry, Vector3 eye, in Matrix4x4 worldToClip, int width, int height)
     {
         opaqueCount = 0;
         transparentCount = 0;
@@ -115,6 +138,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (!r.Visible) continue;
             var world = r.Transform.LocalToWorld;
+            if (Clip is { } part && !ScenePicture.Touches(world, worldToClip, width, height, part)) continue;
             var item = new DrawItem(r, world, Vector3.DistanceSquared(eye, world.Translation));
             if (r.Material.IsTransparent) Add(ref transparent, ref transparentCount, item);
             else Add(ref opaque, ref opaqueCount, item);
