@@ -119,6 +119,13 @@ public static class RunReport
             w.WriteBoolean("fullscreen", window.IsFullscreen);
             w.WriteNumber("pauses", scene.Clock.Pauses);
             w.WriteNumber("pausedSeconds", Math.Round(scene.Clock.PausedSeconds, 3));
+            // "frames" counts the frame loop's turns; a window shows a new picture only when something changed.
+            w.WriteNumber("drawnFrames", host.Backend switch
+            {
+                Platform.Backends.Raylib.RaylibBackend raylib => raylib.DrawnFrames,
+                Platform.Backends.Headless.HeadlessBackend headless => headless.FramesRendered,
+                _ => host.Frames,
+            });
             w.WriteEndObject();
 
             w.WriteStartObject("audio");

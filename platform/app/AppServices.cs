@@ -14,6 +14,7 @@ public sealed class AppServices
         this.log = log;
         Platform = platform;
         SystemLanguages = systemLanguages.Count > 0 ? systemLanguages : [SystemLanguage.Unknown];
+        MainThread = new MainThreadQueue(backend.WakeUp);
     }
 
     public RuntimePlatform Platform { get; }
@@ -27,7 +28,7 @@ public sealed class AppServices
     /// </summary>
     public IReadOnlyList<SystemLanguage> SystemLanguages { get; }
 
-    public MainThreadQueue MainThread { get; } = new();
+    public MainThreadQueue MainThread { get; }
 
     /// <summary>Frames per second to aim for; 0 or less means as fast as possible.</summary>
     public int TargetFrameRate

@@ -3,13 +3,23 @@ using Rollway.Platform.Core;
 
 namespace Rollway.Platform.App;
 
-/// <summary>Work posted from other threads, run on the main thread at the start of the next frame.</summary>
+/// <summary>
+/// Work posted from other threads, run on the main thread at the start of the next frame. A post wakes the frame
+/// loop where it sleeps between frames, so that the work does not wait for the player to come back to the window.
+/// </summary>
 public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> work = new();
+    private readonly Action? wake;
     private int due;
 
-    public void Post(Action action) => work.Enqueue(action);
+    internal MainThreadQueue(Action? wake = null) => this.wake = wake;
+
+    public void Post(Action action)
+    {
+        work.Enqueue(action);
+        wake?.Invoke();
+    }
 
     public int Pending => work.Count;
 

@@ -36,4 +36,7 @@ public interface IPlatformBackend : IDisposable
     bool CloseRequested { get; }
 
     void ApplyFrameSettings(int targetFrameRate, int vSyncCount);
+
+    /// <summary>Ends the sleep of a frame loop that waits between frames, at once; from any thread. A loop that never sleeps ignores it.</summary>
+    void WakeUp() { }
 }

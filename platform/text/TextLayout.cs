@@ -8,8 +8,13 @@ namespace Rollway.Platform.Text;
 /// </summary>
 public sealed class TextLayout
 {
+    private static long layouts;
+
     private PlacedGlyph[] glyphs = [];
     private int glyphCount;
+
+    /// <summary>Which laying out this is: a number no other layout has had, so that a text drawn again can be told apart from its old self.</summary>
+    public long Version { get; private set; }
 
     public ReadOnlySpan<PlacedGlyph> Glyphs => new(glyphs, 0, glyphCount);
 
@@ -26,6 +31,7 @@ public sealed class TextLayout
 
     internal void Begin(int capacity)
     {
+        Version = Interlocked.Increment(ref layouts);
         glyphCount = 0;
         if (glyphs.Length < capacity) Array.Resize(ref glyphs, Math.Max(capacity, glyphs.Length * 2));
     }

@@ -162,7 +162,7 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
-    public void Work_posted_from_another_thread_runs_on_the_main_thread_at_the_next_frame()
+    public void Work_posted_from_another_thread_wakes_the_loop_and_runs_on_the_main_thread_at_the_next_frame()
     {
         int mainThread = Environment.CurrentManagedThreadId;
         int ranOn = -1;
@@ -170,6 +170,7 @@ public sealed class FrameLoopTests : IDisposable
         worker.Start();
         worker.Join();
         Assert.Equal(-1, ranOn);
+        Assert.Equal(1, t.Backend.WakeUps);
         t.Frames(1);
         Assert.Equal(mainThread, ranOn);
     }

@@ -19,6 +19,19 @@ public sealed class LibrarySymbolsTests
         Assert.Equal(3, values[..3].Distinct().Count());
     }
 
+    [Theory]
+    [InlineData("linux-x64/native/libraylib.so", "glfwWaitEventsTimeout glfwPostEmptyEvent glfwSetWindowRefreshCallback glfwGetX11Display glfwGetGLXWindow glfwGetX11Window")]
+    [InlineData("osx-arm64/native/libraylib.dylib", "glfwWaitEventsTimeout glfwPostEmptyEvent glfwSetWindowRefreshCallback")]
+    [InlineData("osx-x64/native/libraylib.dylib", "glfwWaitEventsTimeout glfwPostEmptyEvent glfwSetWindowRefreshCallback")]
+    public void The_raylib_of_linux_and_macos_carries_the_glfw_functions_that_the_window_sleeps_wakes_and_shows_its_changes_through(string file, string names)
+    {
+        var wanted = names.Split(' ');
+        var values = LibrarySymbols.ReadSymbols(File.ReadAllBytes(Native(file)), wanted);
+        Assert.NotNull(values);
+        Assert.All(values, v => Assert.NotEqual(0UL, v));
+        Assert.Equal(wanted.Length, values.Distinct().Count());
+    }
+
     [Fact]
     public void A_windows_library_and_a_file_cut_short_give_no_symbols_and_never_throw()
     {

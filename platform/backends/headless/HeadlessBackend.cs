@@ -21,6 +21,7 @@ public sealed class HeadlessBackend : IPlatformBackend, IWindowSurface, IClipboa
     private double virtualTime;
     private long frame;
     private string clipboard = "";
+    private int wakeUps;
 
     public HeadlessBackend(float frameSeconds = 1f / 60f)
     {
@@ -148,6 +149,11 @@ public sealed class HeadlessBackend : IPlatformBackend, IWindowSurface, IClipboa
         TargetFrameRate = targetFrameRate;
         VSyncCount = vSyncCount;
     }
+
+    /// <summary>Times the loop was asked to wake; it never sleeps, so that is all there is to it.</summary>
+    public int WakeUps => wakeUps;
+
+    public void WakeUp() => Interlocked.Increment(ref wakeUps);
 
     void ILinkOpener.Open(Uri url) => openedLinks.Add(url);
 

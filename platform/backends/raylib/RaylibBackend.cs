@@ -46,14 +46,22 @@ public sealed record WindowOptions
 /// The real window: a resizable portrait window with smoothed edges (see <see cref="EdgeSmoothing"/>), drawn
 /// through raylib, with the mouse, touch, keyboard and gamepads as input and raylib's audio device for sound.
 /// F11 and Alt+Enter switch between the window and the full screen.
+///
+/// A frame draws only what changed since the window last showed one: a frame that would show the same picture
+/// shows none, and one where a few things changed draws just their areas (<see cref="FrameCache"/>). Between frames
+/// the loop sleeps on the window's events until the next frame is due; with the player away it sleeps until an
+/// event, work posted to it, or a while has gone by, since no time passes for the game then.
 /// </summary>
 public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
 {
     private const int MaxTouches = 10;
     private const int MaxGamepads = 4;
 
-    /// <summary>Frames per second while the player is away: enough to notice their return, cheap otherwise.</summary>
-    private const int AwayFrameRate = 10;
+    /// <summary>
+    /// The longest the loop sleeps while the player is away: their return, the close button and posted work end the
+    /// sleep at once, so this only bounds how long anything else can go unnoticed.
+    /// </summary>
+    private const double AwaySleep = 0.5;
 
     private readonly WindowOptions options;
     private readonly EngineLog log;
@@ -61,6 +69,7 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     private readonly RaylibAudioDevice? audioDevice;
     private readonly IAudioDevice audio;
     private long lastFrame;
+    private long nextFrame;
     private readonly Vector2[] touchPositions = new Vector2[MaxTouches];
     private readonly RaylibScreen2D screen2D = new();
     private int touchesHeld;
@@ -69,8 +78,31 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     private bool lastCaptureSaved;
     private RenderTexture2D? offscreen;
     private int frameRateCap;
-    private int appliedFrameRate = -1;
     private bool fullscreen;
+    private bool everFocused;
+    private bool lastFramePaused;
+
+    // What the window shows, and what this frame would show: each frame is told apart from the one shown.
+    private readonly FrameCache cache = new();
+    private readonly bool cacheAvailable;
+    private InterfaceRecord interfaceShown = new();
+    private InterfaceRecord interfaceNow = new();
+    private ScenePicture sceneShown = new();
+    private ScenePicture sceneNow = new();
+    private InterfaceCover coverShown;
+    private int shownWidth;
+    private int shownHeight;
+    private bool shownValid;
+
+    /// <summary>The window's back buffer holds the picture shown, where it is never swapped away (<see cref="SubBufferCopy"/>).</summary>
+    private bool backValid;
+    private readonly Damage damage = new();
+    private readonly Damage sceneDamage = new();
+    private readonly Damage sceneFound = new();
+    private readonly Damage scenePasses = new();
+
+    /// <summary>Where the scene picture was left as it was, the scene changing there under an opaque part of the interface.</summary>
+    private readonly Damage sceneStale = new();
 
     /// <summary>Every press and release comes through <see cref="MouseButtonEvents"/>, not from the state once a frame.</summary>
     private readonly bool buttonEvents;
@@ -84,8 +116,9 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
         this.log = log;
         Links = new SystemLinkOpener(log);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No multisampling: the renderer smooths edges itself (see EdgeSmoothing), at a fraction of the cost.
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // No multisampling: the renderer smooths edges itself (see EdgeSmoothing), at a fraction of the cost. Running
+        // while minimised: raylib would otherwise wait there for an event without end, posted work and quitting included.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady()) throw new DisplayUnavailableException("the window could not be opened");
         RL.SetWindowMinSize(180, 320);
@@ -94,6 +127,10 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
         if (!buttonEvents) log.Info("Mouse buttons are read once a frame: a click shorter than a frame may be missed");
         screenshotKey = ScreenshotKey.Listen();
         if (!screenshotKey) log.Info("F12 also reaches raylib, which saves a picture of its own in the working folder");
+        WindowEvents.Listen();
+        SubBufferCopy.Listen();
+        if (!WindowEvents.WaitsOnEvents) log.Info("Between frames the game sleeps without the window's events: input waits for the next frame");
+        cacheAvailable = FrameCache.Available;
         windowed = WindowedNow();
         if (options.Place is { } place)
         {
@@ -170,11 +207,26 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     /// <summary>Answers the window's pending events, as every drawn frame does; clipboard requests from other programs among them.</summary>
     internal void PollEvents() => RL.PollInputEvents();
 
-    /// <summary>The next frame counts its time from now (after the window was used for something else).</summary>
-    internal void ResetFrameTimer() => lastFrame = Stopwatch.GetTimestamp();
+    /// <summary>The next frame counts its time from now and draws the whole picture (after the window was used for something else).</summary>
+    internal void ResetFrameTimer()
+    {
+        lastFrame = Stopwatch.GetTimestamp();
+        nextFrame = 0;
+        shownValid = false;
+    }
+
+    /// <summary>Frames that put a new picture in the window; the others showed nothing new and drew nothing.</summary>
+    public long DrawnFrames { get; private set; }
+
+    /// <summary>Of those, the frames that drew and showed only the areas that changed.</summary>
+    internal long FramesDrawnInPart { get; private set; }
+
+    /// <summary>Wakes the frame loop where it sleeps between frames; from any thread.</summary>
+    public void WakeUp() => WindowEvents.Wake();
 
     public float BeginFrame(InputState input)
     {
+        AwaitFrame();
         long now = Stopwatch.GetTimestamp();
         float dt = (float)((now - lastFrame) / (double)Stopwatch.Frequency);
         lastFrame = now;
@@ -186,6 +238,31 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     private void RequestF12Screenshot()
         => screenshotPath ??= Path.Combine(options.ScreenshotFolder,
             "rollway-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
+
+    /// <summary>
+    /// Sleeps until this frame is due, the window's events handled as they come (a click held for no time at all is
+    /// still heard). The frames keep to a grid of the rate, so that waking a little late now and then costs no
+    /// frames; one late by more than a frame starts the grid again. The player away, it sleeps until something
+    /// happens: the frames before it have stood still.
+    /// </summary>
+    private void AwaitFrame()
+    {
+        if (!Drawing) return;
+        bool focused = RL.IsWindowFocused();
+        everFocused |= focused;
+        // As the clock judges it; the frame that noticed the player leave has held the sound already.
+        if (lastFramePaused && (RL.IsWindowMinimized() || (everFocused && !focused)))
+        {
+            WindowEvents.Wait(AwaySleep);
+            return;
+        }
+        if (frameRateCap <= 0) return;
+        long period = Stopwatch.Frequency / frameRateCap;
+        long now = Stopwatch.GetTimestamp();
+        if (nextFrame == 0 || now - nextFrame > period) nextFrame = now;
+        for (; now < nextFrame; now = Stopwatch.GetTimestamp()) WindowEvents.Wait((nextFrame - now) / (double)Stopwatch.Frequency);
+        nextFrame += period;
+    }
 
     private void PollInput(InputState input, long now)
     {
@@ -381,30 +458,216 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     public void Render(Scene scene)
     {
         if (!Drawing) return;
-        // While the player is away the window still draws and reads its input, a few times a second.
-        int rate = scene.Clock.Paused ? AwayFrameRate : frameRateCap;
-        if (rate != appliedFrameRate)
-        {
-            appliedFrameRate = rate;
-            RL.SetTargetFPS(rate);
-        }
-        RL.BeginDrawing();
+        lastFramePaused = scene.Clock.Paused;
         if (offscreen is { } target)
         {
+            RL.BeginDrawing();
             RL.BeginTextureMode(target);
             DrawFrame(scene, target.Texture.Width, target.Texture.Height);
             RL.EndTextureMode();
+            EndFrame();
+            return;
+        }
+        int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+        scene.Ui.Draw(interfaceNow);
+        var cover = PlanCover(width, height);
+        sceneNow.Capture(scene, width, height, renderer.SmoothEdges, cover.Shade, cover.HidesScene);
+        bool exposed = WindowEvents.TakeExposed();
+        FindDamage(cover, width, height);
+        if (damage.IsEmpty && !exposed && screenshotPath is null)
+        {
+            // Nothing new to show: the window keeps its picture, and only its events are read.
+            RL.PollInputEvents();
+            return;
+        }
+        if (!cacheAvailable || (sceneDamage.All && !cover.HidesScene) || !cache.Fit(width, height))
+        {
+            DrawWhole(scene, cover, width, height);
         }
         else
         {
-            DrawFrame(scene, RL.GetScreenWidth(), RL.GetScreenHeight());
+            DrawChanges(scene, cover, width, height, exposed);
+        }
+        (interfaceShown, interfaceNow) = (interfaceNow, interfaceShown);
+        (sceneShown, sceneNow) = (sceneNow, sceneShown);
+        interfaceNow.Forget();
+        sceneNow.Forget();
+        coverShown = cover;
+        shownWidth = width;
+        shownHeight = height;
+        shownValid = true;
+    }
+
+    /// <summary>The interface recorded for this frame, handed to the 2D layer, and what it does to the scene.</summary>
+    private InterfaceCover PlanCover(int width, int height)
+    {
+        screen2D.DeferNext();
+        interfaceNow.PlayInto(screen2D);
+        return screen2D.PlanCover(width, height);
+    }
+
+    /// <summary>
+    /// Where this frame's picture differs from the one the window shows: all of it, the scene's part, and that of the
+    /// two. A change of the scene under an opaque part of the interface changes no pixel: the scene picture is left
+    /// as it was there until that part of the window is drawn again (<see cref="sceneStale"/>).
+    /// </summary>
+    private void FindDamage(in InterfaceCover cover, int width, int height)
+    {
+        damage.Clear();
+        sceneDamage.Clear();
+        if (!shownValid || width != shownWidth || height != shownHeight)
+        {
+            damage.AddAll();
+            sceneDamage.AddAll();
+            return;
+        }
+        // The scene's own picture takes the veil in; the interface's plan changes how all of it is drawn.
+        if (cover != coverShown) damage.AddAll();
+        interfaceNow.Differences(interfaceShown, damage, width, height);
+        sceneFound.Clear();
+        sceneNow.Differences(sceneShown, sceneFound);
+        if (sceneFound.All)
+        {
+            sceneDamage.AddAll();
+            damage.AddAll();
+            return;
+        }
+        for (int i = 0; i < sceneFound.Count; i++)
+        {
+            if (interfaceNow.Hides(sceneFound[i], cover)) sceneStale.Add(sceneFound[i], width, height);
+            else sceneDamage.Add(sceneFound[i], width, height);
+        }
+        damage.Add(sceneDamage, width, height);
+    }
+
+    /// <summary>The scene moves all over: it is drawn straight into the window, as it changes again next frame.</summary>
+    private void DrawWhole(Scene scene, in InterfaceCover cover, int width, int height)
+    {
+        RL.BeginDrawing();
+        if (!cover.HidesScene) renderer.Draw(scene, width, height, cover.Shade);
+        screen2D.Replay(cover);
+        EndFrame();
+        // A swapped back buffer holds nothing to build on.
+        backValid = false;
+        cache.SceneValid = false;
+    }
+
+    /// <summary>
+    /// Draws into the window what changed: the scene where it changed (kept in the scene picture as well), the scene
+    /// from that picture where only the interface changed, and the interface over both, each area on its own. Where
+    /// the back buffer outlives the frame (<see cref="SubBufferCopy"/>) only those areas are drawn and shown; elsewhere
+    /// every frame shown is drawn whole, its scene from the picture.
+    /// </summary>
+    private void DrawChanges(Scene scene, in InterfaceCover cover, int width, int height, bool exposed)
+    {
+        bool keepsBack = SubBufferCopy.Available;
+        if (!keepsBack || !backValid) damage.AddAll();
+        RL.BeginDrawing();
+        if (cover.HidesScene)
+        {
+            // Not drawn under the interface, so no longer what the scene looks like.
+            cache.SceneValid = false;
+        }
+        else
+        {
+            if (!cache.SceneValid)
+            {
+                sceneDamage.Clear();
+                sceneDamage.AddAll();
+            }
+            else if (damage.Touches(sceneStale))
+            {
+                // What the interface hid comes into view, or is drawn over again: the scene there is brought up to date first.
+                sceneDamage.Add(sceneStale, width, height);
+                sceneStale.Clear();
+            }
+            DrawScene(scene, cover, width, height);
+            for (int i = 0, n = damage.All ? 1 : damage.Count; i < n; i++)
+            {
+                var area = damage.All ? new PixelRect(0, 0, width, height) : damage[i];
+                if (!DrawnWith(area)) cache.IntoWindow(area);
+            }
+        }
+        for (int i = 0, n = damage.All ? 1 : damage.Count; i < n; i++)
+        {
+            var area = damage.All ? new PixelRect(0, 0, width, height) : damage[i];
+            Scissor(area);
+            // Only the draws that reach into the area: the others would leave all of its pixels as they are.
+            screen2D.DeferNext();
+            screen2D.Replay(interfaceNow.PlayInto(screen2D, area, cover));
+            Scissor(null);
+        }
+        if (!keepsBack)
+        {
+            EndFrame();
+            return;
         }
         if (screenshotPath is not null)
         {
             lastCaptureSaved = Capture(screenshotPath);
             screenshotPath = null;
         }
+        Rlgl.DrawRenderBatchActive();
+        if (exposed || damage.All) SubBufferCopy.Show(new PixelRect(0, 0, width, height), height);
+        else for (int i = 0; i < damage.Count; i++) SubBufferCopy.Show(damage[i], height);
+        backValid = true;
+        DrawnFrames++;
+        if (!damage.All) FramesDrawnInPart++;
+        RL.PollInputEvents();
+    }
+
+    /// <summary>
+    /// The scene into the window where it changed, area by area, each with only the renderers that reach into it (a
+    /// few small areas far apart draw a few renderers each rather than all that lie between them), and from there into
+    /// the scene picture.
+    /// </summary>
+    private void DrawScene(Scene scene, in InterfaceCover cover, int width, int height)
+    {
+        scenePasses.Clear();
+        scenePasses.Add(sceneDamage, width, height);
+        scenePasses.MergeNear();
+        if (scenePasses.IsEmpty) return;
+        if (scenePasses.All) sceneStale.Clear();
+        for (int i = 0, n = scenePasses.All ? 1 : scenePasses.Count; i < n; i++)
+        {
+            var area = scenePasses.All ? new PixelRect(0, 0, width, height) : scenePasses[i];
+            Scissor(area);
+            renderer.Clip = scenePasses.All ? null : area;
+            renderer.Draw(scene, width, height, cover.Shade);
+            renderer.Clip = null;
+            Scissor(null);
+            cache.FromWindow(area);
+        }
+        cache.SceneValid = true;
+    }
+
+    /// <summary>The area was drawn with the scene in this frame, all of it.</summary>
+    private bool DrawnWith(PixelRect area)
+    {
+        if (scenePasses.All) return true;
+        for (int i = 0; i < scenePasses.Count; i++)
+        {
+            if (scenePasses[i].Holds(area)) return true;
+        }
+        return false;
+    }
+
+    private static void Scissor(PixelRect? area)
+    {
+        if (area is { } a) RL.BeginScissorMode(a.X0, a.Y0, a.Width, a.Height);
+        else RL.EndScissorMode();
+    }
+
+    /// <summary>The picture is complete: saved when asked for, then shown.</summary>
+    private void EndFrame()
+    {
+        if (screenshotPath is not null)
+        {
+            lastCaptureSaved = Capture(screenshotPath);
+            screenshotPath = null;
+        }
         RL.EndDrawing();
+        DrawnFrames++;
     }
 
     /// <summary>The scene and the interface over it; what the interface hides of the scene is not drawn.</summary>
@@ -427,6 +690,43 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
         lastCaptureSaved = false;
         Render(scene);
         return lastCaptureSaved;
+    }
+
+    /// <summary>The window's X id, for tests that read what the X server shows; 0 where there is none.</summary>
+    internal static ulong X11Window => SubBufferCopy.Window;
+
+    /// <summary>Whether frames show only the areas that changed, the back buffer kept between them (<see cref="SubBufferCopy"/>).</summary>
+    internal static bool ShowsChangesOnly => SubBufferCopy.Available;
+
+    /// <summary>Waits until the X server shows everything the window has drawn (tests).</summary>
+    internal static void SyncWithDisplay() => SubBufferCopy.Sync();
+
+    /// <summary>
+    /// The picture that drawing the frame whole gives, the scene as it stands (RGB, top row first), for tests that hold
+    /// what the window shows against it. Drawn in the back buffer, which is put back as it was: the frames after it
+    /// go on from what they showed.
+    /// </summary>
+    internal byte[] RedrawnPicture(Scene scene)
+    {
+        int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+        var whole = new PixelRect(0, 0, width, height);
+        using var kept = new FrameCache();
+        if (!kept.Fit(width, height)) throw new InvalidOperationException("no picture of the back buffer could be made");
+        kept.FromWindow(whole);
+        RL.BeginDrawing();
+        DrawFrame(scene, width, height);
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        var rgb = new byte[width * height * 3];
+        unsafe
+        {
+            new ReadOnlySpan<byte>(image.Data, rgb.Length).CopyTo(rgb);
+        }
+        RL.UnloadImage(image);
+        kept.IntoWindow(whole);
+        Rlgl.DrawRenderBatchActive();
+        return rgb;
     }
 
     /// <summary>
@@ -490,9 +790,9 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
 
     public void ApplyFrameSettings(int targetFrameRate, int vSyncCount)
     {
+        // The frames are paced here (see AwaitFrame), never by raylib: its wait spins through the end of every frame.
         frameRateCap = options.Uncapped || targetFrameRate <= 0 ? 0 : targetFrameRate;
-        appliedFrameRate = frameRateCap;
-        RL.SetTargetFPS(frameRateCap);
+        RL.SetTargetFPS(0);
         // raylib's SetWindowState leaves the full screen unless it is asked for again in the same call.
         if (vSyncCount > 0 && !options.Uncapped) RL.SetWindowState(ConfigFlags.VSyncHint | (fullscreen ? ConfigFlags.FullscreenMode : 0));
         else RL.ClearWindowState(ConfigFlags.VSyncHint);
@@ -517,8 +817,11 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     {
         if (offscreen is { } target) RL.UnloadRenderTexture(target);
         offscreen = null;
+        cache.Dispose();
         screen2D.Dispose();
         renderer.Dispose();
+        WindowEvents.Close();
+        SubBufferCopy.Close();
         RL.CloseWindow();
         // The sounds stop; the device itself is left to the end of the process (see RaylibAudioDevice.Dispose).
         audioDevice?.Dispose();

@@ -64,7 +64,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var lighting = Lighting(registry, camera);
         SetFrame(lighting, shade, height);
-        Collect(registry, view.Camera.Position);
+        Collect(registry, view.Camera.Position, view.Projection.WorldToClip, width, height);
         for (int i = 0; i < opaqueCount; i++) DrawRenderer(opaque[i]);
         DrawTransparent();
         if (SmoothEdges) DrawEdges(lighting, view.Projection, width, height);
@@ -96,27 +96,51 @@ internal sealed unsafe class SceneRenderer : IDisposable
         => gloss <= 0 && matte.IsValid ? (matte, matteMaterial) : (shader, material);
 
     /// <summary>
-    /// The sky, darkened under the veil: a veil over the whole picture is cleared to at once, a smaller one by a
-    /// clear of the veiled area's colours alone, which costs next to nothing.
+    /// The part of the picture that is drawn again, the rest of it kept as it is; null for all of it. The caller
+    /// has set the scissor to it.
     /// </summary>
-    private static void ClearSky(Core.Color sky, in SceneShade shade, int width, int height)
+    internal PixelRect? Clip { get; set; }
+
+    /// <summary>
+    /// The sky, darkened under the veil: a veil over the whole of what is drawn is cleared to at once, a smaller
+    /// one by a clear of the veiled area's colours alone, which costs next to nothing. Clears keep to the scissor
+    /// of the <see cref="Clip"/>, which is set again when done.
+    /// </summary>
+    private void ClearSky(Core.Color sky, in SceneShade shade, int width, int height)
     {
-        var a = shade.Area;
         var shaded = new Core.Color(sky.R * shade.Factor, sky.G * shade.Factor, sky.B * shade.Factor, sky.A);
-        if (!shade.IsNone && a.X <= 0 && a.Y <= 0 && a.X + a.Width >= width && a.Y + a.Height >= height)
+        var drawn = Clip ?? new PixelRect(0, 0, width, height);
+        if (!shade.IsNone && VeilArea(shade).Holds(drawn))
         {
             GlClear.All(ToRaylib(shaded));
             return;
         }
         GlClear.All(ToRaylib(sky));
         if (shade.IsNone) return;
-        RL.BeginScissorMode((int)a.X, (int)a.Y, (int)a.Width, (int)a.Height);
-        GlClear.Colors(ToRaylib(shaded));
-        RL.EndScissorMode();
+        var area = VeilArea(shade);
+        area = new PixelRect(Math.Max(area.X0, drawn.X0), Math.Max(area.Y0, drawn.Y0), Math.Min(area.X1, drawn.X1), Math.Min(area.Y1, drawn.Y1));
+        if (!area.IsEmpty)
+        {
+            RL.BeginScissorMode(area.X0, area.Y0, area.Width, area.Height);
+            GlClear.Colors(ToRaylib(shaded));
+            RL.EndScissorMode();
+        }
+        if (Clip is { } kept) RL.BeginScissorMode(kept.X0, kept.Y0, kept.Width, kept.Height);
     }
 
-    /// <summary>The frame's visible renderers, opaque ones nearest first, and which faces of its boxes other boxes hide.</summary>
-    private void Collect(RenderRegistry registry, Vector3 eye)
+    /// <summary>The pixels the veil's clear reaches.</summary>
+    private static PixelRect VeilArea(in SceneShade shade)
+    {
+        var a = shade.Area;
+        return new PixelRect((int)a.X, (int)a.Y, (int)a.X + (int)a.Width, (int)a.Y + (int)a.Height);
+    }
+
+    /// <summary>
+    /// The frame's visible renderers, opaque ones nearest first, and which faces of its boxes other boxes hide. With a
+    /// <see cref="Clip"/>, those that reach none of its pixels are left out: the pixels inside come out as they would
+    /// with them, and a face they hide of another lies inside them, so its edge is outside the clip too.
+    /// </summary>
+    private void Collect(RenderRegistry registry, Vector3 eye, in Matrix4x4 worldToClip, int width, int height)
     {
         opaqueCount = 0;
         transparentCount = 0;
@@ -125,6 +149,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (!r.Visible) continue;
             var world = r.Transform.LocalToWorld;
+            if (Clip is { } part && !ScenePicture.Touches(world, worldToClip, width, height, part)) continue;
             var item = new DrawItem(r, world, Vector3.DistanceSquared(eye, world.Translation));
             if (r.Material.IsTransparent) Add(ref transparent, ref transparentCount, item);
             else Add(ref opaque, ref opaqueCount, item);
