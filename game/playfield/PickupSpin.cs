@@ -5,8 +5,10 @@ using Rollway.Platform.Core;
 namespace Rollway.Playfield;
 
 /// <summary>
-/// Turns a pickup slowly about the vertical and lets it bob, so it catches the eye. With reduced motion it
-/// stands still, a little turned, so both its face and its edge show.
+/// Turns a pickup slowly about the vertical and lets it bob, so it catches the eye, while a run is on. Between
+/// runs it stands where it was: the home screen and the game-over card move nothing but their own, and a screen
+/// where nothing moves costs nothing to show. With reduced motion it stands still, a little turned, so both its
+/// face and its edge show.
 /// </summary>
 public sealed class PickupSpin : Component
 {
@@ -17,8 +19,13 @@ public sealed class PickupSpin : Component
 
     private Vector3 rest;
     private float phase;
+    private LevelItem? tile;
 
-    protected override void OnCreated() => rest = Transform.LocalPosition;
+    protected override void OnCreated()
+    {
+        rest = Transform.LocalPosition;
+        tile = SceneObject.Parent?.GetComponent<LevelItem>();
+    }
 
     protected override void OnFrame()
     {
@@ -28,6 +35,7 @@ public sealed class PickupSpin : Component
             Transform.LocalPosition = rest;
             return;
         }
+        if (tile is { GameStarted: false }) return;
         phase += Scene.Clock.DeltaTime;
         Transform.LocalRotation = Euler.ToQuaternion(90, phase * degreesPerSecond, 0);
         Transform.LocalPosition = rest + new Vector3(0, bobHeight * MathF.Sin(phase * bobPerSecond * 2 * MathF.PI), 0);

@@ -69,7 +69,7 @@ internal static class Templates
         look.Mesh = PrimitiveMesh.Cylinder;
         look.Material.Color = Palette.PickupFace;
         look.Material.Gloss = 0.5f;
-        // With the ambient alone this is the full ivory: a face turned away from every light is as light.
+        // With the ambient alone this is the full white: a face turned away from every light is as light.
         look.Material.Emission = PickupEmission;
         powerup.AddComponent<PowerupItem>();
         powerup.AddComponent<PickupSpin>();

@@ -1,3 +1,4 @@
+using Rollway.Screens;
 using System.Numerics;
 using Rollway.Flow;
 using Rollway.Platform.Backends.Raylib;
@@ -32,29 +33,25 @@ public sealed class PictureChangeTests : IDisposable
     }
 
     [Fact]
-    public void Left_alone_the_home_screen_changes_only_where_the_start_button_pulses_and_the_pickups_turn()
+    public void Left_alone_the_home_screen_changes_only_where_the_start_button_swells()
     {
         game.UntilHomeIdle();
         Next();
-        var button = Around(game.Home().startButton.Rect.Bounds, 2);
-        bool turned = false;
+        // The button at its largest: its rest size, swollen by the pulse, about its middle.
+        var start = game.Home().startButton;
+        var now = start.Rect.Bounds;
+        float grow = HomePanel.PulseScale / start.SceneObject.Transform.LocalScale.X;
+        var largest = new Rect2D(now.Center.X - (now.Width * grow / 2), now.Center.Y - (now.Height * grow / 2), now.Width * grow, now.Height * grow);
+        var button = Around(largest, 2);
         for (int frame = 0; frame < 60; frame++)
         {
-            var pickupsBefore = PickupReaches();
             var (inInterface, inScene, plan) = Next();
-            var pickups = PickupReaches().Concat(pickupsBefore).ToList();
             Assert.False(plan || inInterface.All || inScene.All);
             Assert.NotEqual(0, inInterface.Count);
             for (int i = 0; i < inInterface.Count; i++) Assert.True(button.Holds(inInterface[i]), $"{inInterface[i]} lies on the start button {button}");
-            for (int i = 0; i < inScene.Count; i++)
-            {
-                var area = inScene[i];
-                var met = pickups.Where(p => p.Touches(area)).ToList();
-                Assert.True(met.Count > 0 && met.Aggregate((a, b) => a.Union(b)).Holds(area), $"{area} is where pickups turn");
-            }
-            turned |= inScene.Count > 0;
+            // Between runs the pickups stand still: nothing of the scene is drawn again.
+            Assert.True(inScene.IsEmpty, "the scene changed on the home screen");
         }
-        Assert.True(turned, "the pickups in view turned");
     }
 
     [Fact]
