@@ -24,6 +24,8 @@ public sealed class PickupSpin : Component
     protected override void OnCreated()
     {
         rest = Transform.LocalPosition;
+        // Standing, as before the first run, it is turned so that both its face and its edge show.
+        phase = stillDegrees / degreesPerSecond;
         tile = SceneObject.Parent?.GetComponent<LevelItem>();
     }
 
@@ -35,8 +37,7 @@ public sealed class PickupSpin : Component
             Transform.LocalPosition = rest;
             return;
         }
-        if (tile is { GameStarted: false }) return;
-        phase += Scene.Clock.DeltaTime;
+        if (tile is not { GameStarted: false }) phase += Scene.Clock.DeltaTime;
         Transform.LocalRotation = Euler.ToQuaternion(90, phase * degreesPerSecond, 0);
         Transform.LocalPosition = rest + new Vector3(0, bobHeight * MathF.Sin(phase * bobPerSecond * 2 * MathF.PI), 0);
     }
