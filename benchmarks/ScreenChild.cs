@@ -58,9 +58,11 @@ internal static class ScreenChild
         RunFor(host, 0.5);
         if (picturePath is not null) backend.SaveScreenshot(host.Scene, picturePath);
 
-        // As fast as it can: no frame rate cap, no waiting for the display.
+        // As fast as it can: no frame rate cap, no waiting for the display, and every frame drawn whole, so that
+        // what is measured is what a frame of this screen costs, not what a still screen saves.
         var app = host.Scene.App;
         backend.ApplyFrameSettings(0, 0);
+        backend.DrawEveryFrame = true;
         RunFor(host, 0.5);
         Console.WriteLine("bench: begin uncapped");
         clock.Begin();
@@ -70,6 +72,7 @@ internal static class ScreenChild
         var uncapped = clock.End();
         int uncappedAway = clock.AwayFrames;
         Console.WriteLine("bench: end uncapped");
+        backend.DrawEveryFrame = false;
 
         // Then as the game runs itself: its own settings and its own loop, until the window is closed.
         backend.ApplyFrameSettings(app.TargetFrameRate, app.VSyncCount);

@@ -85,6 +85,9 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     // What the window shows, and what this frame would show: each frame is told apart from the one shown.
     private readonly FrameCache cache = new();
     private readonly bool cacheAvailable;
+
+    /// <summary>Draws every frame whole, changed or not: what a frame costs, for measuring it against others.</summary>
+    public bool DrawEveryFrame { get; set; }
     private InterfaceRecord interfaceShown = new();
     private InterfaceRecord interfaceNow = new();
     private ScenePicture sceneShown = new();
@@ -474,13 +477,13 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
         sceneNow.Capture(scene, width, height, renderer.SmoothEdges, cover.Shade, cover.HidesScene);
         bool exposed = WindowEvents.TakeExposed();
         FindDamage(cover, width, height);
-        if (damage.IsEmpty && !exposed && screenshotPath is null)
+        if (damage.IsEmpty && !exposed && screenshotPath is null && !DrawEveryFrame)
         {
             // Nothing new to show: the window keeps its picture, and only its events are read.
             RL.PollInputEvents();
             return;
         }
-        if (!cacheAvailable || (sceneDamage.All && !cover.HidesScene) || !cache.Fit(width, height))
+        if (DrawEveryFrame || !cacheAvailable || (sceneDamage.All && !cover.HidesScene) || !cache.Fit(width, height))
         {
             DrawWhole(scene, cover, width, height);
         }
