@@ -824,6 +824,7 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
         screen2D.Dispose();
         renderer.Dispose();
         WindowEvents.Close();
+        WindowsMessages.Close();
         SubBufferCopy.Close();
         RL.CloseWindow();
         // The sounds stop; the device itself is left to the end of the process (see RaylibAudioDevice.Dispose).

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using RL = Raylib_cs.Raylib;
 
 namespace Rollway.Platform.Backends.Raylib;
 
@@ -33,13 +32,9 @@ internal static unsafe class SubBufferCopy
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            if (!NativeLibrary.TryLoad("raylib", typeof(RL).Assembly, null, out var raylib)) return;
-            var found = LibrarySymbols.Find(raylib, "InitWindow", "glfwGetCurrentContext", "glfwGetX11Display", "glfwGetGLXWindow", "glfwGetX11Window");
-            if (found is null) return;
-            nint window = ((delegate* unmanaged[Cdecl]<nint>)found[0])();
-            if (window == 0 || window != (nint)RL.GetWindowHandle()) return;
-            nint x = ((delegate* unmanaged[Cdecl]<nint>)found[1])();
-            nuint glx = ((delegate* unmanaged[Cdecl]<nint, nuint>)found[2])(window);
+            if (RaylibGlfw.Find("glfwGetX11Display", "glfwGetGLXWindow", "glfwGetX11Window") is not (var window, var found)) return;
+            nint x = ((delegate* unmanaged[Cdecl]<nint>)found[0])();
+            nuint glx = ((delegate* unmanaged[Cdecl]<nint, nuint>)found[1])(window);
             if (x == 0 || glx == 0) return;
             if (!NativeLibrary.TryLoad("libGL.so.1", out var gl) || !NativeLibrary.TryLoad("libX11.so.6", out var x11)) return;
             if (!NativeLibrary.TryGetExport(gl, "glXQueryExtensionsString", out var query)
@@ -47,7 +42,7 @@ internal static unsafe class SubBufferCopy
                 || !NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var defaultScreen)
                 || !NativeLibrary.TryGetExport(x11, "XSync", out var syncX)) return;
             display = x;
-            Window = ((delegate* unmanaged[Cdecl]<nint, ulong>)found[3])(window);
+            Window = ((delegate* unmanaged[Cdecl]<nint, ulong>)found[2])(window);
             sync = (delegate* unmanaged[Cdecl]<nint, int, int>)syncX;
             int screen = ((delegate* unmanaged[Cdecl]<nint, int>)defaultScreen)(x);
             var extensions = Marshal.PtrToStringAnsi(((delegate* unmanaged[Cdecl]<nint, int, nint>)query)(x, screen)) ?? "";

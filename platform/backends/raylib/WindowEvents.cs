@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using RL = Raylib_cs.Raylib;
 
 namespace Rollway.Platform.Backends.Raylib;
 
@@ -8,7 +7,7 @@ namespace Rollway.Platform.Backends.Raylib;
 /// Waiting for the window's events without spinning: GLFW's own wait with a timeout, which hands every event to
 /// raylib's callbacks (and ours) as it comes, and its empty event, which any thread may post to end a wait early.
 /// The window's refresh callback says when the system lost what the window showed (a window that lay over it went
-/// away) and it must be shown again. The functions are found as <see cref="MouseButtonEvents"/> finds its own; where
+/// away) and it must be shown again. The functions are found through <see cref="RaylibGlfw"/>; where
 /// they cannot be had (Windows) a plain wait on a handle stands in, and the events wait for the next poll.
 /// </summary>
 internal static unsafe class WindowEvents
@@ -32,21 +31,11 @@ internal static unsafe class WindowEvents
             open = true;
             exposed = false;
             if (OperatingSystem.IsWindows()) return;
-            try
-            {
-                if (!NativeLibrary.TryLoad("raylib", typeof(RL).Assembly, null, out var raylib)) return;
-                var found = LibrarySymbols.Find(raylib, "InitWindow", "glfwWaitEventsTimeout", "glfwPostEmptyEvent", "glfwGetCurrentContext", "glfwSetWindowRefreshCallback");
-                if (found is null) return;
-                nint window = ((delegate* unmanaged[Cdecl]<nint>)found[2])();
-                if (window == 0 || (OperatingSystem.IsLinux() && window != (nint)RL.GetWindowHandle())) return;
-                var setRefresh = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, void>, delegate* unmanaged[Cdecl]<nint, void>>)found[3];
-                raylibRefresh = setRefresh(window, &OnRefresh);
-                waitTimeout = (delegate* unmanaged[Cdecl]<double, void>)found[0];
-                postEmpty = (delegate* unmanaged[Cdecl]<void>)found[1];
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-            }
+            if (RaylibGlfw.Find("glfwWaitEventsTimeout", "glfwPostEmptyEvent", "glfwSetWindowRefreshCallback") is not (var window, var found)) return;
+            var setRefresh = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, void>, delegate* unmanaged[Cdecl]<nint, void>>)found[2];
+            raylibRefresh = setRefresh(window, &OnRefresh);
+            waitTimeout = (delegate* unmanaged[Cdecl]<double, void>)found[0];
+            postEmpty = (delegate* unmanaged[Cdecl]<void>)found[1];
         }
     }
 
