@@ -134,10 +134,14 @@ internal static class WindowBench
                 Rlgl.EnableDepthMask();
             }
             var material = plain;
-            if (lit)
+            if (lit && item.Mesh == PrimitiveMesh.SoftDisc)
+            {
+                material = renderer.SoftDisc(ring: false);
+            }
+            else if (lit)
             {
                 (var program, material) = renderer.SurfaceProgram(item.Gloss);
-                program.SetSurface(item.Gloss, item.Unlit, item.Emission, item.Mesh == PrimitiveMesh.SoftDisc, item.FloorFog);
+                program.SetSurface(item.Gloss, item.Unlit, item.Emission, item.FloorFog);
             }
             material.Maps[(int)MaterialMapIndex.Albedo].Color = item.Color;
             RL.DrawMesh(renderer.Meshes[item.Mesh], material, Matrix4x4.Transpose(item.World));

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -16,8 +15,6 @@ internal static unsafe class GlClear
     private const uint DepthBufferBit = 0x100;
     private const uint StencilBufferBit = 0x400;
 
-    private static readonly delegate* unmanaged<uint, void> Clear = Find();
-
     /// <summary>Colours, depth and stencil.</summary>
     public static void All(Color color) => To(color, ColorBufferBit | DepthBufferBit | StencilBufferBit);
 
@@ -26,22 +23,13 @@ internal static unsafe class GlClear
 
     private static void To(Color color, uint buffers)
     {
-        if (Clear == null)
+        if (SystemGl.Clear == null)
         {
             RL.ClearBackground(color);
             return;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.ClearColor(color.R, color.G, color.B, color.A);
-        Clear(buffers);
-    }
-
-    private static delegate* unmanaged<uint, void> Find()
-    {
-        string library = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        if (!NativeLibrary.TryLoad(library, out var handle) || !NativeLibrary.TryGetExport(handle, "glClear", out var clear)) return null;
-        return (delegate* unmanaged<uint, void>)clear;
+        SystemGl.Clear(buffers);
     }
 }

@@ -20,7 +20,7 @@ internal sealed class MeshLibrary : IDisposable
     {
         meshes[(int)PrimitiveMesh.Cube] = RL.GenMeshCube(1, 1, 1);
         meshes[(int)PrimitiveMesh.Sphere] = RL.GenMeshSphere(0.5f, 40, 40);
-        meshes[(int)PrimitiveMesh.SoftDisc] = Quad();
+        meshes[(int)PrimitiveMesh.SoftDisc] = Disc(inner: 0);
         meshes[(int)PrimitiveMesh.Cylinder] = Cylinder();
         meshes[(int)PrimitiveMesh.Star] = Star();
         meshes[(int)PrimitiveMesh.Ring] = Ring();
@@ -28,36 +28,47 @@ internal sealed class MeshLibrary : IDisposable
 
     public Mesh this[PrimitiveMesh kind] => meshes[(int)kind];
 
-    /// <summary>A unit quad in the X-Y plane facing -Z, with texture coordinates for the soft rim.</summary>
-    private static Mesh Quad()
+    /// <summary>The soft disc drawn as a ring: only its band, where the ring shows.</summary>
+    public Mesh SoftRing { get; } = Disc(inner: 0.5f);
+
+    /// <summary>
+    /// The soft disc as a flat polygon in the X-Y plane facing -Z, from <paramref name="inner"/> of the way out (0: a
+    /// whole disc) to just around the rim, with texture coordinates as a unit quad's. The disc's shader leaves nothing
+    /// of it outside the rim, and of the ring nothing inside half of it, so only those pixels are drawn: a flash covers
+    /// much of the window, and on a software renderer every blended pixel counts.
+    /// </summary>
+    private static Mesh Disc(float inner)
     {
-        var mesh = new Mesh(4, 2);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocIndices();
-        var v = mesh.VerticesAs<Vector3>();
-        var n = mesh.NormalsAs<Vector3>();
-        var uv = mesh.TexCoordsAs<Vector2>();
-        var idx = mesh.IndicesAs<ushort>();
-        v[0] = new Vector3(-0.5f, -0.5f, 0);
-        v[1] = new Vector3(0.5f, -0.5f, 0);
-        v[2] = new Vector3(0.5f, 0.5f, 0);
-        v[3] = new Vector3(-0.5f, 0.5f, 0);
-        for (int i = 0; i < 4; i++) n[i] = -Vector3.UnitZ;
-        uv[0] = new Vector2(0, 0);
-        uv[1] = new Vector2(1, 0);
-        uv[2] = new Vector2(1, 1);
-        uv[3] = new Vector2(0, 1);
-        // Wound so that the face is seen from the side its normal points to (-Z).
-        idx[0] = 0;
-        idx[1] = 2;
-        idx[2] = 1;
-        idx[3] = 0;
-        idx[4] = 3;
-        idx[5] = 2;
-        RL.UploadMesh(ref mesh, false);
-        return mesh;
+        const int sides = 32;
+        // Corners this far out put the polygon's edges outside the circle, and those inside it stay within half of it.
+        float outer = 1 / MathF.Cos(MathF.PI / sides);
+        var build = new MeshBuilder(inner > 0 ? sides * 2 : sides + 1, inner > 0 ? sides * 2 : sides);
+        var facing = -Vector3.UnitZ;
+        Vector2 At(float radius, int i)
+        {
+            float a = i * MathF.PI * 2 / sides;
+            return new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius * 0.5f;
+        }
+        int Add(Vector2 p) => build.Vertex(new Vector3(p, 0), facing, p + new Vector2(0.5f));
+        if (inner <= 0)
+        {
+            int centre = Add(Vector2.Zero);
+            for (int i = 0; i < sides; i++) Add(At(outer, i));
+            for (int i = 0; i < sides; i++) build.Triangle(centre, 1 + i, 1 + ((i + 1) % sides), facing);
+            return build.Upload();
+        }
+        for (int i = 0; i < sides; i++)
+        {
+            Add(At(inner, i));
+            Add(At(outer, i));
+        }
+        for (int i = 0; i < sides; i++)
+        {
+            int a = 2 * i, b = 2 * ((i + 1) % sides);
+            build.Triangle(a, a + 1, b + 1, facing);
+            build.Triangle(a, b + 1, b, facing);
+        }
+        return build.Upload();
     }
 
     /// <summary>Points of the star on a circle of radius 0.5, the notches between them on this radius.</summary>
@@ -172,5 +183,6 @@ internal sealed class MeshLibrary : IDisposable
     public void Dispose()
     {
         foreach (var mesh in meshes) RL.UnloadMesh(mesh);
+        RL.UnloadMesh(SoftRing);
     }
 }

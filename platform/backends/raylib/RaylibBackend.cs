@@ -69,7 +69,9 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     private readonly RaylibAudioDevice? audioDevice;
     private readonly IAudioDevice audio;
     private long lastFrame;
-    private long nextFrame;
+    private readonly FramePacing pacing = new();
+    private readonly int[] keptKeys = new int[16];
+    private int keysKept;
     private readonly Vector2[] touchPositions = new Vector2[MaxTouches];
     private readonly RaylibScreen2D screen2D = new();
     private int touchesHeld;
@@ -77,7 +79,6 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     private readonly bool screenshotKey;
     private bool lastCaptureSaved;
     private RenderTexture2D? offscreen;
-    private int frameRateCap;
     private bool fullscreen;
     private bool everFocused;
     private bool lastFramePaused;
@@ -202,7 +203,7 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     internal SceneRenderer Renderer => renderer;
 
     /// <summary>Caps a window opened uncapped at so many frames per second (0: none), for a benchmark of a capped run.</summary>
-    internal void CapFrameRate(int framesPerSecond) => frameRateCap = Math.Max(0, framesPerSecond);
+    internal void CapFrameRate(int framesPerSecond) => pacing.Rate = Math.Max(0, framesPerSecond);
 
     /// <summary>Off, frames are not drawn (a benchmark warming the game up as fast as it can).</summary>
     internal bool Drawing { get; set; } = true;
@@ -214,7 +215,7 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     internal void ResetFrameTimer()
     {
         lastFrame = Stopwatch.GetTimestamp();
-        nextFrame = 0;
+        pacing.Restart();
         shownValid = false;
     }
 
@@ -229,12 +230,11 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
 
     public float BeginFrame(InputState input)
     {
-        AwaitFrame();
-        long now = Stopwatch.GetTimestamp();
-        float dt = (float)((now - lastFrame) / (double)Stopwatch.Frequency);
-        lastFrame = now;
+        long shownAt = AwaitFrame();
+        float dt = (float)((shownAt - lastFrame) / (double)Stopwatch.Frequency);
+        lastFrame = shownAt;
         if (RL.WindowShouldClose()) CloseRequested = true;
-        PollInput(input, now);
+        PollInput(input, Stopwatch.GetTimestamp());
         return dt;
     }
 
@@ -243,28 +243,50 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
             "rollway-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
 
     /// <summary>
-    /// Sleeps until this frame is due, the window's events handled as they come (a click held for no time at all is
-    /// still heard). The frames keep to a grid of the rate, so that waking a little late now and then costs no
-    /// frames; one late by more than a frame starts the grid again. The player away, it sleeps until something
-    /// happens: the frames before it have stood still.
+    /// Sleeps until this frame should begin (see <see cref="FramePacing"/>), the window's events handled as they come
+    /// (a click held for no time at all is still heard), and returns the time its picture will be shown, which the game
+    /// moves to. The player away, it sleeps until something happens: the frames before it have stood still.
     /// </summary>
-    private void AwaitFrame()
+    private long AwaitFrame()
     {
-        if (!Drawing) return;
+        if (!Drawing) return Stopwatch.GetTimestamp();
         bool focused = RL.IsWindowFocused();
         everFocused |= focused;
         // As the clock judges it; the frame that noticed the player leave has held the sound already.
         if (lastFramePaused && (RL.IsWindowMinimized() || (everFocused && !focused)))
         {
             WindowEvents.Wait(AwaySleep);
-            return;
+            pacing.Restart();
+            return Stopwatch.GetTimestamp();
         }
-        if (frameRateCap <= 0) return;
-        long period = Stopwatch.Frequency / frameRateCap;
-        long now = Stopwatch.GetTimestamp();
-        if (nextFrame == 0 || now - nextFrame > period) nextFrame = now;
-        for (; now < nextFrame; now = Stopwatch.GetTimestamp()) WindowEvents.Wait((nextFrame - now) / (double)Stopwatch.Frequency);
-        nextFrame += period;
+        if (!pacing.On) return Stopwatch.GetTimestamp();
+        WaitUntil(pacing.PlanNext(Stopwatch.GetTimestamp()));
+        return pacing.Due;
+    }
+
+    /// <summary>The picture is drawn: it is finished and held back until it is due, so that pictures come at even intervals.</summary>
+    private void ShowWhenDue()
+    {
+        if (!pacing.On) return;
+        Rlgl.DrawRenderBatchActive();
+        SystemGl.WaitForDrawing();
+        HoldUntilDue();
+    }
+
+    /// <summary>
+    /// Waits for the time the frame's picture is due, shown or not, so that every frame ends on the grid. The keys
+    /// pressed meanwhile are kept for the next frame: raylib forgets them as it reads the window's events.
+    /// </summary>
+    private void HoldUntilDue()
+    {
+        if (!pacing.On) return;
+        WaitUntil(pacing.Due);
+        for (int key = RL.GetKeyPressed(); key != 0 && keysKept < keptKeys.Length; key = RL.GetKeyPressed()) keptKeys[keysKept++] = key;
+    }
+
+    private static void WaitUntil(long time)
+    {
+        for (long now = Stopwatch.GetTimestamp(); now < time; now = Stopwatch.GetTimestamp()) WindowEvents.Wait((time - now) / (double)Stopwatch.Frequency);
     }
 
     private void PollInput(InputState input, long now)
@@ -296,7 +318,7 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
         bool toggle = false;
         bool shift = false;
         if (screenshotKey && ScreenshotKey.TakePress()) RequestF12Screenshot();
-        for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
+        for (int i = 0, key = NextKeyPressed(i); key != 0; key = NextKeyPressed(++i))
         {
             switch ((KeyboardKey)key)
             {
@@ -345,6 +367,14 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
         }
         PollGamepads(input, time);
         if (toggle) ToggleFullscreen();
+    }
+
+    /// <summary>The keys pressed while the last picture waited to be shown, then raylib's queue of them.</summary>
+    private int NextKeyPressed(int i)
+    {
+        if (i < keysKept) return keptKeys[i];
+        keysKept = 0;
+        return RL.GetKeyPressed();
     }
 
     /// <summary>Each pad button the game reads, by raylib's name for it.</summary>
@@ -479,7 +509,8 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
         FindDamage(cover, width, height);
         if (damage.IsEmpty && !exposed && screenshotPath is null && !DrawEveryFrame)
         {
-            // Nothing new to show: the window keeps its picture, and only its events are read.
+            // Nothing new to show: the window keeps its picture, and only its events are read when it would have been shown.
+            HoldUntilDue();
             RL.PollInputEvents();
             return;
         }
@@ -610,7 +641,7 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
             lastCaptureSaved = Capture(screenshotPath);
             screenshotPath = null;
         }
-        Rlgl.DrawRenderBatchActive();
+        ShowWhenDue();
         if (exposed || damage.All) SubBufferCopy.Show(new PixelRect(0, 0, width, height), height);
         else for (int i = 0; i < damage.Count; i++) SubBufferCopy.Show(damage[i], height);
         backValid = true;
@@ -669,6 +700,7 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
             lastCaptureSaved = Capture(screenshotPath);
             screenshotPath = null;
         }
+        ShowWhenDue();
         RL.EndDrawing();
         DrawnFrames++;
     }
@@ -793,8 +825,8 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
 
     public void ApplyFrameSettings(int targetFrameRate, int vSyncCount)
     {
-        // The frames are paced here (see AwaitFrame), never by raylib: its wait spins through the end of every frame.
-        frameRateCap = options.Uncapped || targetFrameRate <= 0 ? 0 : targetFrameRate;
+        // The frames are paced here (see FramePacing), never by raylib: its wait spins through the end of every frame.
+        pacing.Rate = options.Uncapped || targetFrameRate <= 0 ? 0 : targetFrameRate;
         RL.SetTargetFPS(0);
         // raylib's SetWindowState leaves the full screen unless it is asked for again in the same call.
         if (vSyncCount > 0 && !options.Uncapped) RL.SetWindowState(ConfigFlags.VSyncHint | (fullscreen ? ConfigFlags.FullscreenMode : 0));

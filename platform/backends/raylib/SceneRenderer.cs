@@ -20,8 +20,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly TextPainter text = new();
     private readonly BoxCover boxes = new();
     private readonly LitShader matte = new(matte: true);
+    private readonly SoftDiscShader discs = new();
     private Raylib_cs.Material material;
     private Raylib_cs.Material matteMaterial;
+    private Raylib_cs.Material discMaterial;
     private DrawItem[] opaque = new DrawItem[128];
     private int opaqueCount;
     private DrawItem[] transparent = new DrawItem[64];
@@ -33,6 +35,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material.Shader = shader.Shader;
         matteMaterial = RL.LoadMaterialDefault();
         matteMaterial.Shader = matte.IsValid ? matte.Shader : shader.Shader;
+        discMaterial = RL.LoadMaterialDefault();
+        discMaterial.Shader = discs.Shader;
         edges = new EdgeSmoothing(meshes);
         SmoothEdges = edges.IsValid;
     }
@@ -85,6 +89,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shader.SetShade(shade, height);
         matte.SetScene(lighting);
         matte.SetShade(shade, height);
+        discs.SetScene(lighting);
+        discs.SetShade(shade, height);
         edges.Shade = shade;
     }
 
@@ -94,6 +100,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     internal (LitShader Program, Raylib_cs.Material Material) SurfaceProgram(float gloss)
         => gloss <= 0 && matte.IsValid ? (matte, matteMaterial) : (shader, material);
+
+    /// <summary>The material of the next soft disc, drawn as a blob or as a ring.</summary>
+    internal Raylib_cs.Material SoftDisc(bool ring)
+    {
+        discs.SetRing(ring);
+        return discMaterial;
+    }
 
     /// <summary>
     /// The part of the picture that is drawn again, the rest of it kept as it is; null for all of it. The caller
@@ -204,18 +217,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var r = item.Renderer;
         var m = r.Material;
+        if (r.Mesh == PrimitiveMesh.SoftDisc)
+        {
+            DrawMesh(r.Mesh, item.World, ToRaylib(m.Color), SoftDisc(ring: false));
+            return;
+        }
         var (program, surface) = SurfaceProgram(m.Gloss);
-        program.SetSurface(m.Gloss, m.Unlit, m.Emission, r.Mesh == PrimitiveMesh.SoftDisc, m.FloorFog);
+        program.SetSurface(m.Gloss, m.Unlit, m.Emission, m.FloorFog);
         DrawMesh(r.Mesh, item.World, ToRaylib(m.Color), surface);
     }
 
     private void DrawMesh(PrimitiveMesh kind, in Matrix4x4 world, RColor color) => DrawMesh(kind, world, color, material);
 
-    private unsafe void DrawMesh(PrimitiveMesh kind, in Matrix4x4 world, RColor color, Raylib_cs.Material surface)
+    private void DrawMesh(PrimitiveMesh kind, in Matrix4x4 world, RColor color, Raylib_cs.Material surface) => DrawMesh(meshes[kind], world, color, surface);
+
+    private unsafe void DrawMesh(Mesh mesh, in Matrix4x4 world, RColor color, Raylib_cs.Material surface)
     {
         surface.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         // System.Numerics matrices are row-vector; raylib wants them the other way round.
-        RL.DrawMesh(meshes[kind], surface, Matrix4x4.Transpose(world));
+        RL.DrawMesh(mesh, surface, Matrix4x4.Transpose(world));
     }
 
     private void DrawTransparent()
@@ -289,7 +309,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var burst in registry.bursts)
         {
             if (!burst.IsPlaying) continue;
-            shader.SetSurface(PieceGloss, false, burst.Emission, false);
+            shader.SetSurface(PieceGloss, false, burst.Emission);
             foreach (ref readonly var p in burst.Particles)
             {
                 if (!p.Alive) continue;
@@ -342,8 +362,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 any = true;
             }
             var (world, color) = FlashLook(burst, facing);
-            shader.SetSurface(0, true, 0, true, false, burst.FlashRing);
-            DrawMesh(PrimitiveMesh.SoftDisc, world, ToRaylib(color));
+            DrawMesh(burst.FlashRing ? meshes.SoftRing : meshes[PrimitiveMesh.SoftDisc], world, ToRaylib(color), SoftDisc(burst.FlashRing));
         }
         if (!any) return;
         Rlgl.DrawRenderBatchActive();
@@ -375,6 +394,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         text.Dispose();
         edges.Dispose();
+        discs.Dispose();
         matte.Dispose();
         shader.Dispose();
         meshes.Dispose();
