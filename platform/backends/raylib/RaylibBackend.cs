@@ -537,6 +537,7 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     {
         screen2D.DeferNext();
         interfaceNow.PlayInto(screen2D);
+        screen2D.PrepareGlyphs();
         return screen2D.PlanCover(width, height);
     }
 

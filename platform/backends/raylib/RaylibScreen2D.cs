@@ -67,6 +67,27 @@ internal sealed unsafe class RaylibScreen2D : IScreen2D, IDisposable
         Replay(new InterfaceCover(0, -1, SceneShade.None, HidesScene: false));
     }
 
+    /// <summary>
+    /// The kept interface's new glyphs, rasterised, and the glyph pages that gained them uploaded, before anything of the
+    /// frame is drawn: on a software renderer, writing to a texture that draws of this frame already read makes it
+    /// finish all of them first, in the middle of the frame.
+    /// </summary>
+    public void PrepareGlyphs()
+    {
+        var engine = TextEngine.Shared;
+        for (int i = 0; i < drawCount; i++)
+        {
+            ref readonly var d = ref draws[i];
+            if (d.Kind != DrawKind.Text || d.Layout is not { } layout) continue;
+            float wanted = layout.AppliedSize * d.Scale;
+            foreach (ref readonly var glyph in layout.Glyphs) engine.GetGlyph(glyph.Key, wanted);
+        }
+        foreach (var page in engine.Atlas.Pages)
+        {
+            if (page.DeviceData is DeviceTexture own && ReferenceEquals(own.Owner, this) && own.Version != page.Version) TextureOf(page, sharp: false);
+        }
+    }
+
     /// <summary>What the kept interface does to a scene of this size under it.</summary>
     public InterfaceCover PlanCover(int width, int height)
     {
