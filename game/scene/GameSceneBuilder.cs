@@ -51,6 +51,7 @@ public static class GameSceneBuilder
         var music = BuildMusic(scene, sounds);
         // One set of interface pictures for every screen and card, with a swatch of every ball colour of the shop.
         var art = options.Art ?? UiArt.Create(GameData.BallColors, scene.Log);
+        scene.Backend.Screen2D.Prepare(art.All);
         scene.Ui.Focus.Rings = art.FocusRings.For;
         var shareCard = ShareCardBuilder.Build(scene, art);
         if (options.DebugMarker) BuildMarker(scene);

@@ -29,4 +29,12 @@ public interface IScreen2D
     void DrawText(TextLayout layout, ReadOnlySpan<char> text, Rect2D box, float scale, Color color);
 
     void End();
+
+    /// <summary>
+    /// The sprites the interface will draw, so that a window can make them ready ahead of their first draw in time it
+    /// would otherwise sleep, rather than in the frame that first shows one.
+    /// </summary>
+    void Prepare(IReadOnlyList<Sprite> sprites)
+    {
+    }
 }

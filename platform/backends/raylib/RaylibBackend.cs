@@ -63,6 +63,9 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     /// </summary>
     private const double AwaySleep = 0.5;
 
+    /// <summary>Time enough before a picture is due to upload one of the interface's pictures meanwhile.</summary>
+    private static readonly long PrepareRoom = Stopwatch.Frequency * 10 / 1000;
+
     private readonly WindowOptions options;
     private readonly EngineLog log;
     private readonly SceneRenderer renderer;
@@ -280,6 +283,8 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     private void HoldUntilDue()
     {
         if (!pacing.On) return;
+        // Spare time goes to a picture of the interface not yet uploaded: at 1080 x 1920 one costs up to a few milliseconds.
+        if (pacing.Due - Stopwatch.GetTimestamp() > PrepareRoom && screen2D.PrepareNext()) SystemGl.WaitForDrawing();
         WaitUntil(pacing.Due);
         for (int key = RL.GetKeyPressed(); key != 0 && keysKept < keptKeys.Length; key = RL.GetKeyPressed()) keptKeys[keysKept++] = key;
     }
@@ -514,7 +519,8 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
             RL.PollInputEvents();
             return;
         }
-        if (DrawEveryFrame || !cacheAvailable || (sceneDamage.All && !cover.HidesScene) || !cache.Fit(width, height))
+        // The window's first picture keeps the scene's picture too, so that the frames after it start from there.
+        if (DrawEveryFrame || !cacheAvailable || (sceneDamage.All && !cover.HidesScene && DrawnFrames > 0) || !cache.Fit(width, height))
         {
             DrawWhole(scene, cover, width, height);
         }

@@ -28,6 +28,7 @@ namespace Rollway.Platform.Backends.Raylib;
 internal sealed unsafe class RaylibScreen2D : IScreen2D, IDisposable
 {
     private readonly List<uint> textures = [];
+    private readonly Queue<Sprite> toPrepare = new();
     private byte[] pageScratch = [];
     private Draw[] draws = new Draw[256];
     private int drawCount;
@@ -364,6 +365,26 @@ internal sealed unsafe class RaylibScreen2D : IScreen2D, IDisposable
             RL.DrawTexturePro(texture, new Rectangle(g.Source.X, g.Source.Y, g.Source.Width, g.Source.Height),
                 new Rectangle(x, y, g.Source.Width * ratio, g.Source.Height * ratio), Vector2.Zero, 0, tint);
         }
+    }
+
+    public void Prepare(IReadOnlyList<Sprite> sprites)
+    {
+        foreach (var sprite in sprites) toPrepare.Enqueue(sprite);
+    }
+
+    /// <summary>
+    /// Uploads the next sprite handed to <see cref="Prepare"/> that is not on the device yet, with its mipmaps and its
+    /// nearest copy, as its first draw would; false when none is left.
+    /// </summary>
+    internal bool PrepareNext()
+    {
+        while (toPrepare.TryDequeue(out var sprite))
+        {
+            if (sprite.DeviceData is DeviceTexture own && ReferenceEquals(own.Owner, this)) continue;
+            TextureOf(sprite).Sharp();
+            return true;
+        }
+        return false;
     }
 
     private DeviceTexture TextureOf(Sprite sprite)
