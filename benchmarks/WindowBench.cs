@@ -104,6 +104,7 @@ internal static class WindowBench
         var screen = (RaylibScreen2D)backend.Screen2D;
         screen.DeferNext();
         game.Ui.Draw(screen);
+        screen.PrepareGlyphs();
         var cover = screen.PlanCover(backend.Width, backend.Height);
         if (!cover.HidesScene) LoopScene(backend, scene, lit, plain, cover.Shade);
         screen.Replay(cover);

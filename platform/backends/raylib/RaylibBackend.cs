@@ -717,6 +717,7 @@ public sealed class RaylibBackend : IPlatformBackend, IWindowSurface, IClipboard
     {
         screen2D.DeferNext();
         scene.Ui.Draw(screen2D);
+        screen2D.PrepareGlyphs();
         var cover = screen2D.PlanCover(width, height);
         if (!cover.HidesScene) renderer.Draw(scene, width, height, cover.Shade);
         screen2D.Replay(cover);

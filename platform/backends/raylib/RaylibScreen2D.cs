@@ -65,13 +65,15 @@ internal sealed unsafe class RaylibScreen2D : IScreen2D, IDisposable
             deferred = false;
             return;
         }
+        PrepareGlyphs();
         Replay(new InterfaceCover(0, -1, SceneShade.None, HidesScene: false));
     }
 
     /// <summary>
     /// The kept interface's new glyphs, rasterised, and the glyph pages that gained them uploaded, before anything of the
     /// frame is drawn: on a software renderer, writing to a texture that draws of this frame already read makes it
-    /// finish all of them first, in the middle of the frame.
+    /// finish all of them first, in the middle of the frame. Each page that gained glyphs is uploaded once, not once
+    /// per glyph. Called before every <see cref="Replay"/> of a frame.
     /// </summary>
     public void PrepareGlyphs()
     {
@@ -343,8 +345,6 @@ internal sealed unsafe class RaylibScreen2D : IScreen2D, IDisposable
         var engine = TextEngine.Shared;
         float wanted = layout.AppliedSize * scale;
         var glyphs = layout.Glyphs;
-        // New glyphs first, so that each page that gained some is uploaded once, not once per glyph.
-        for (int i = 0; i < glyphs.Length; i++) engine.GetGlyph(glyphs[i].Key, wanted);
         var pages = engine.Atlas.Pages;
         var tint = Premultiplied(color);
         var origin = box.Min;

@@ -106,16 +106,7 @@ internal sealed class ScenePicture
     internal static PixelRect Reach(in Matrix4x4 world, in Matrix4x4 clip, int width, int height)
     {
         Span<Vector2> points = stackalloc Vector2[8];
-        if (!Project(world, clip, width, height, points)) return new PixelRect(0, 0, width, height);
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var p in points)
-        {
-            x0 = MathF.Min(x0, p.X);
-            y0 = MathF.Min(y0, p.Y);
-            x1 = MathF.Max(x1, p.X);
-            y1 = MathF.Max(y1, p.Y);
-        }
-        return PixelRect.Around(x0, y0, x1, y1, EdgeReach);
+        return Project(world, clip, width, height, points) ? Reach(points) : new PixelRect(0, 0, width, height);
     }
 
     /// <summary>
